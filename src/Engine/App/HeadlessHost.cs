@@ -1,0 +1,35 @@
+namespace Engine.App;
+
+/// <summary>
+/// Runs the frame loop with no window and no audio, at a fixed frame time, as fast as it can.
+/// The same loop as the windowed host, minus drawing.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Runtime runtime, float frameTime = 1f / 60f)
+    {
+        Runtime = runtime;
+        FrameTime = frameTime;
+    }
+
+    public Runtime Runtime { get; }
+    public float FrameTime { get; set; }
+    public FrameStats Stats { get; } = new();
+    /// <summary>Set by game code (or a quit request) to end <see cref="Run"/> early.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames (or until a quit is requested).</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames && !QuitRequested && !Application.QuitRequested; i++) Step();
+    }
+
+    public void Step()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Runtime.Frame(FrameTime);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Stats.Add(ms, Runtime.LastTimings, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// A behaviour attached to a <see cref="GameObject"/>. The engine calls the hooks a component
+/// overrides, and only those: whether a type overrides a hook is decided once per type, so an
+/// empty hook costs nothing.
+///
+/// Hook order, as the engine guarantees it (a test keeps the engine to it):
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component first becomes active. For objects built by a
+///   scene builder or a template, after the whole tree is built (authored values are set).</item>
+/// <item><see cref="OnEnable"/> right after Awake and whenever it becomes active and enabled again.</item>
+/// <item><see cref="Start"/> once, before its first physics or frame step, after every component
+///   created with it (the whole scene, at a load) has had Awake.</item>
+/// <item>Each frame: physics steps due (<see cref="FixedUpdate"/>, routines waiting for the physics
+///   step, physics, then <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>,
+///   <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, routines and delayed calls, tweens,
+///   <see cref="LateUpdate"/>, drawing, end-of-frame routines, queued destruction and scene loads.</item>
+/// <item><see cref="OnDisable"/> when deactivated or disabled, and before destruction.</item>
+/// <item><see cref="OnDestroy"/> once, when destroyed (explicitly or by a scene load), if Awake ran.</item>
+/// </list>
+/// Everything runs on the main thread. An exception thrown by a hook is logged and the frame goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Tag => GameObject.Tag;
+
+    internal Hooks HookMask;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool EnabledNotified;
+    internal long Order;
+
+    /// <summary>Disabled components get no frame or physics steps; their routines keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value == _enabled) return;
+            _enabled = value;
+            if (!IsDestroyed && GameObject is not null) GameObject.Runtime.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    // ---- hooks ----
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // ---- look-ups (shortcuts to the object's) ----
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    // ---- routines and delayed calls ----
+
+    /// <summary>Starts a routine owned by this component; it runs up to its first yield now.
+    /// It stops when this component is destroyed or its object is deactivated.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => GameObject.Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time
+    /// (real time with <paramref name="realTime"/>), unless this component is gone by then.</summary>
+    public void Invoke(Action action, float delay, bool realTime = false)
+        => GameObject.Runtime.Delayed.Add(this, action, delay, realTime);
+
+    /// <summary>Calls the parameterless method of this component named <paramref name="methodName"/> after a delay.</summary>
+    public void Invoke(string methodName, float delay)
+        => GameObject.Runtime.Delayed.Add(this, MethodCache.Get(this, methodName), delay, false);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => GameObject.Runtime.Delayed.Cancel(this);
+}
+
+/// <summary>Which hooks a component type overrides.</summary>
+[Flags]
+internal enum Hooks
+{
+    None = 0,
+    Awake = 1, OnEnable = 2, Start = 4, FixedUpdate = 8, Update = 16, LateUpdate = 32,
+    TriggerEnter = 64, TriggerExit = 128, CollisionEnter = 256, OnDisable = 512, OnDestroy = 1024,
+}
+
+internal static class HookTable
+{
+    private static readonly Dictionary<Type, Hooks> Cache = new();
+
+    public static Hooks For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var h)) return h;
+            h = Hooks.None;
+            Check(type, "Awake", Hooks.Awake, ref h);
+            Check(type, "OnEnable", Hooks.OnEnable, ref h);
+            Check(type, "Start", Hooks.Start, ref h);
+            Check(type, "FixedUpdate", Hooks.FixedUpdate, ref h);
+            Check(type, "Update", Hooks.Update, ref h);
+            Check(type, "LateUpdate", Hooks.LateUpdate, ref h);
+            Check(type, "OnTriggerEnter", Hooks.TriggerEnter, ref h);
+            Check(type, "OnTriggerExit", Hooks.TriggerExit, ref h);
+            Check(type, "OnCollisionEnter", Hooks.CollisionEnter, ref h);
+            Check(type, "OnDisable", Hooks.OnDisable, ref h);
+            Check(type, "OnDestroy", Hooks.OnDestroy, ref h);
+            Cache[type] = h;
+            return h;
+        }
+    }
+
+    private static void Check(Type type, string name, Hooks flag, ref Hooks h)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(all))
+        {
+            if (m.Name != name || m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
+            if (m.DeclaringType != typeof(Component)) h |= flag;
+            return;
+        }
+    }
+}
+
+/// <summary>Looks up parameterless methods by name for delayed calls, once per type and name.</summary>
+internal static class MethodCache
+{
+    private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> Cache = new();
+
+    public static Action Get(Component target, string name)
+    {
+        var key = (target.GetType(), name);
+        System.Reflection.MethodInfo? m;
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out m))
+            {
+                m = key.Item1.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                    | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                Cache[key] = m;
+            }
+        }
+        if (m is null)
+        {
+            Log.Error($"{key.Item1.Name} has no parameterless method \"{name}\" to invoke");
+            return static () => { };
+        }
+        return (Action)Delegate.CreateDelegate(typeof(Action), target, m);
+    }
+}

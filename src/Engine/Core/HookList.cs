@@ -1,0 +1,50 @@
+namespace Engine;
+
+/// <summary>The components of one per-step hook, in the order they were added.</summary>
+internal sealed class HookList
+{
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private bool _holes;
+
+    public int Count => _count;
+
+    public void Add(Component c)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count++] = c;
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every started, active and enabled entry present when the walk began.</summary>
+    public void Run(Hooks hook, Action<Component> call)
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _items[i];
+            if (c is null) continue;
+            if (c.IsDestroyed) { _items[i] = null; _holes = true; continue; }
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Runtime.ReportHookFailure(c, hook, e); }
+        }
+        if (_holes) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+            if (_items[r] is { } c) _items[w++] = c;
+        for (int i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = false;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _holes = false;
+    }
+}

@@ -1,0 +1,482 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>Per-frame timings the hosts report.</summary>
+public struct FrameTimings
+{
+    public double UpdateMs;
+    public double PhysicsMs;
+    public double RenderMs;
+    public int PhysicsSteps;
+}
+
+/// <summary>
+/// One running game: clocks, scenes, objects and their hooks, and the engine's systems. The
+/// static facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="GameObject.FindWithTag"/>,
+/// …) act on <see cref="Current"/>, the runtime created last. Everything runs on the main thread.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+
+    /// <summary>The runtime the static facades act on.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>Most physics steps a single frame may run; a longer stall drops the rest.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private readonly HookList _fixed = new(), _update = new(), _late = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<(EngineObject Obj, double Due)> _destroyQueue = new();
+    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private int _batchDepth;
+    private long _componentSeq;
+    private long _objectSeq;
+    private bool _objectsHoles;
+
+    internal readonly List<GameObject> AllObjects = new(1024);
+    internal readonly List<Component> AllComponents = new(2048);
+
+    public Runtime(BuildList build)
+    {
+        _current = this;
+        Clock = new Clock();
+        Scenes = new SceneSystem(this, build);
+        Routines = new RoutineRunner(this);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Input = new InputSystem();
+        Render = new RenderWorld();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+    }
+
+    public Clock Clock { get; }
+    internal SceneSystem Scenes { get; }
+    internal RoutineRunner Routines { get; }
+    internal DelayedCalls Delayed { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public InputSystem Input { get; }
+    public RenderWorld Render { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Timings of the last frame.</summary>
+    public FrameTimings LastTimings;
+
+    public BuildList Build => Scenes.Build;
+    public int ObjectCount => AllObjects.Count;
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Makes this runtime the one the static facades act on (tests that keep several).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Queues work from another thread; it runs on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    /// <summary>Loads a scene at once (used by hosts to open the first scene).</summary>
+    public void LoadSceneNow(string name) => Scenes.LoadNow(name);
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDt"/> real seconds: input, physics steps due,
+    /// frame steps, routines, delayed calls and tweens, late steps, drawing (<paramref name="render"/>),
+    /// then end-of-frame routines, destruction and a pending scene load.
+    /// </summary>
+    public void Frame(float unscaledDt, Action? render = null)
+    {
+        _current = this;
+        long t0 = Stopwatch.GetTimestamp();
+        Clock.BeginFrame(unscaledDt);
+        while (_mainThread.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Log.Error($"queued main-thread call failed: {e}"); }
+        }
+        Input.Poll();
+        Ui.ProcessInput();
+        FlushStarts();
+
+        long tp = Stopwatch.GetTimestamp();
+        int steps = 0;
+        float fdt = Clock.FixedDeltaTime;
+        while (Clock.FixedAccumulator >= fdt - 1e-7 && fdt > 0f)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                Clock.FixedAccumulator = 0;
+                break;
+            }
+            Clock.FixedAccumulator -= fdt;
+            PhysicsStep(fdt);
+            steps++;
+        }
+        long tu = Stopwatch.GetTimestamp();
+
+        _update.Run(Hooks.Update, static c => c.Update());
+        Routines.RunFrame();
+        Delayed.Run();
+        Tweens.UpdateFrame(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        _late.Run(Hooks.LateUpdate, static c => c.LateUpdate());
+        long tr = Stopwatch.GetTimestamp();
+
+        if (render is not null)
+        {
+            try { render(); }
+            catch (Exception e) { Log.Error($"drawing failed: {e}"); }
+        }
+        long te = Stopwatch.GetTimestamp();
+
+        Routines.RunEndOfFrame();
+        RunDestroyQueue();
+        Scenes.RunPending();
+        Audio.Update();
+        long tend = Stopwatch.GetTimestamp();
+
+        LastTimings.PhysicsMs = Ms(tu - tp);
+        LastTimings.UpdateMs = Ms(tp - t0) + Ms(tr - tu) + Ms(tend - te);
+        LastTimings.RenderMs = Ms(te - tr);
+        LastTimings.PhysicsSteps = steps;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void PhysicsStep(float dt)
+    {
+        Clock.FixedTime += dt;
+        Clock.InPhysicsStep = true;
+        try
+        {
+            _fixed.Run(Hooks.FixedUpdate, static c => c.FixedUpdate());
+            Routines.RunPhysics();
+            Tweens.UpdatePhysics(dt);
+            Physics.Step(dt);
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
+        }
+        FlushStarts();
+    }
+
+    internal static void ReportHookFailure(Component c, Hooks hook, Exception e)
+        => Log.Error($"{c.GetType().Name}.{hook} on \"{c.GameObject?.Name}\" failed: {e}");
+
+    private static void Call(Component c, Hooks hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportHookFailure(c, hook, e); }
+    }
+
+    private void FlushStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            if ((c.HookMask & Hooks.Start) != 0) Call(c, Hooks.Start, static x => x.Start());
+        }
+        _startQueue.Clear();
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal long Register(GameObject go)
+    {
+        AllObjects.Add(go);
+        AddToTag(go, go.Tag);
+        return _objectSeq++;
+    }
+
+    internal void RetagObject(GameObject go, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var l)) l.Remove(go);
+        AddToTag(go, newTag);
+    }
+
+    private void AddToTag(GameObject go, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) _byTag[tag] = l = new List<GameObject>();
+        l.Add(go);
+    }
+
+    internal void AttachComponent(GameObject go, Component c)
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed \"{go.Name}\"");
+        c.GameObject = go;
+        c.Name = go.Name;
+        c.HookMask = HookTable.For(c.GetType());
+        c.Order = _componentSeq++;
+        go.ComponentList.Add(c);
+        AllComponents.Add(c);
+        if ((c.HookMask & Hooks.FixedUpdate) != 0) _fixed.Add(c);
+        if ((c.HookMask & Hooks.Update) != 0) _update.Add(c);
+        if ((c.HookMask & Hooks.LateUpdate) != 0) _late.Add(c);
+        if (_batchDepth > 0) _pendingAwake.Add(c);
+        else if (go.ActiveInHierarchy) DoAwake(c);
+    }
+
+    private void DoAwake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        if ((c.HookMask & Hooks.Awake) != 0) Call(c, Hooks.Awake, static x => x.Awake());
+        if (c.IsActiveAndEnabled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (!c.EnabledNotified)
+        {
+            c.EnabledNotified = true;
+            if ((c.HookMask & Hooks.OnEnable) != 0) Call(c, Hooks.OnEnable, static x => x.OnEnable());
+        }
+        if (!c.Started && !c.StartQueued && !c.IsDestroyed)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private static void Disable(Component c)
+    {
+        if (!c.EnabledNotified) return;
+        c.EnabledNotified = false;
+        if ((c.HookMask & Hooks.OnDisable) != 0) Call(c, Hooks.OnDisable, static x => x.OnDisable());
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.Awoken) return;
+        if (c.IsActiveAndEnabled) Enable(c); else Disable(c);
+    }
+
+    internal void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent is null || go.Transform.Parent.GameObject.ActiveInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        bool was = go.InHierarchyCache;
+        go.InHierarchyCache = now;
+        if (now != was)
+        {
+            // Components can be added or removed by the hooks; walk over a copy.
+            var comps = go.ComponentList.ToArray();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                if (now)
+                {
+                    if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
+                    else if (c.Enabled) Enable(c);
+                }
+                else Disable(c);
+            }
+        }
+        var kids = go.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) Propagate(kids[i].GameObject, now);
+    }
+
+    internal void OnParentChanged(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        var scene = parent?.GameObject.Scene ?? (go.SurvivesLoads ? Scenes.Persistent : go.Scene);
+        SetScene(go, scene);
+        RefreshActive(go);
+        Render.OnHierarchyChanged(go);
+    }
+
+    private static void SetScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var c in go.Transform.ChildList) SetScene(c.GameObject, scene);
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Runs <paramref name="build"/> with creation hooks held back until it returns.</summary>
+    internal void BuildBatch(Action build, string what)
+    {
+        BeginBatch();
+        try { build(); }
+        catch (Exception e) { Log.Error($"building {what} failed: {e}"); }
+        finally { EndBatch(); }
+    }
+
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) DoAwake(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    internal GameObject Instantiate(Template template, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)
+    {
+        BeginBatch();
+        GameObject root;
+        try
+        {
+            root = template.Build();
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (worldPose) root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void QueueDestroy(EngineObject o, float delay)
+        => _destroyQueue.Add((o, Clock.Time + Math.Max(0f, delay)));
+
+    private void RunDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        double now = Clock.Time;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (o, due) = _destroyQueue[i];
+            if (due > now) continue;
+            _destroyQueue.RemoveAt(i--);
+            DestroyNow(o);
+        }
+        CompactObjects();
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o is GameObject go)
+        {
+            var parent = go.Transform.Parent;
+            NotifyDisable(go);
+            NotifyDestroy(go);
+            MarkDestroyed(go);
+            if (parent is not null && !parent.GameObject.IsDestroyed) parent.ChildList.Remove(go.Transform);
+            _objectsHoles = true;
+        }
+        else if (o is Component c)
+        {
+            if (c.Awoken) Disable(c);
+            if (c.Awoken && (c.HookMask & Hooks.OnDestroy) != 0) Call(c, Hooks.OnDestroy, static x => x.OnDestroy());
+            c.IsDestroyed = true;
+            c.GameObject.ComponentList.Remove(c);
+            Tweens.KillTarget(c);
+        }
+    }
+
+    private static void NotifyDisable(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray()) if (!c.IsDestroyed && c.Awoken) Disable(c);
+        foreach (var k in go.Transform.ChildList.ToArray()) NotifyDisable(k.GameObject);
+    }
+
+    private static void NotifyDestroy(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray())
+            if (!c.IsDestroyed && c.Awoken && (c.HookMask & Hooks.OnDestroy) != 0) Call(c, Hooks.OnDestroy, static x => x.OnDestroy());
+        foreach (var k in go.Transform.ChildList.ToArray()) NotifyDestroy(k.GameObject);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        if (_byTag.TryGetValue(go.Tag, out var l)) l.Remove(go);
+        foreach (var c in go.ComponentList) c.IsDestroyed = true;
+        Tweens.KillTargetsOf(go);
+        Render.OnDestroyed(go);
+        foreach (var k in go.Transform.ChildList) MarkDestroyed(k.GameObject);
+    }
+
+    private void CompactObjects()
+    {
+        if (!_objectsHoles) return;
+        AllObjects.RemoveAll(static g => g.IsDestroyed);
+        AllComponents.RemoveAll(static c => c.IsDestroyed);
+        _objectsHoles = false;
+    }
+
+    /// <summary>Destroys every object that does not survive scene loads.</summary>
+    internal void UnloadScene()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in AllObjects)
+            if (!go.IsDestroyed && go.Transform.Parent is null && !go.SurvivesLoads) roots.Add(go);
+        foreach (var go in roots) DestroyNow(go);
+        foreach (var go in AllObjects)
+            if (!go.IsDestroyed && go.SurvivesLoads && go.Transform.Parent is null) SetScene(go, Scenes.Persistent);
+        _destroyQueue.RemoveAll(static d => d.Obj.IsDestroyed);
+        CompactObjects();
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) return null;
+        foreach (var go in l) if (go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal List<GameObject> FindAllWithTag(string tag)
+    {
+        var r = new List<GameObject>();
+        if (_byTag.TryGetValue(tag, out var l))
+            foreach (var go in l) if (go.ActiveInHierarchy) r.Add(go);
+        return r;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in AllObjects) if (go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in AllComponents) if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>() where T : Component
+    {
+        var r = new List<T>();
+        foreach (var c in AllComponents) if (c is T t && c.IsActiveAndEnabled) r.Add(t);
+        return r;
+    }
+
+    /// <summary>Every live object whose name matches, active or not (tests and tools).</summary>
+    public List<GameObject> FindAllByName(string name)
+    {
+        var r = new List<GameObject>();
+        foreach (var go in AllObjects) if (!go.IsDestroyed && go.Name == name) r.Add(go);
+        return r;
+    }
+}
