@@ -1,0 +1,9 @@
+namespace Bench;
+
+/// <summary>The custom runs known to <see cref="Program"/>; add a line per run.</summary>
+internal static partial class CustomRuns
+{
+    public static void Register()
+    {
+    }
+}

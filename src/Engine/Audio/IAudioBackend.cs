@@ -1,0 +1,6 @@
+namespace Engine.Audio;
+
+/// <summary>Where sound goes: a device, or nowhere (headless, no sound card).</summary>
+public interface IAudioBackend
+{
+}

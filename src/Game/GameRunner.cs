@@ -1,0 +1,67 @@
+using Engine;
+using Engine.App;
+
+/// <summary>Sets up a run from the options and drives the chosen host.</summary>
+public static class GameRunner
+{
+    public static int Run(GameOptions o)
+    {
+        string dataDir = o.DataDir ?? DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        Rng.Seed(o.Seed ?? Environment.TickCount);
+
+        var build = Scenes.CreateBuildList();
+        if (!build.Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"error: no scene named \"{o.Scene}\"; known: {string.Join(", ", build.Names)}, Showcase");
+            Console.Error.WriteLine(Program.Usage);
+            return 2;
+        }
+
+        var runtime = new Runtime(build);
+        int code;
+        FrameStats stats;
+        if (o.Headless)
+        {
+            Application.IsHeadless = true;
+            Application.Platform = RuntimePlatform.Headless;
+            var host = new HeadlessHost(runtime);
+            runtime.LoadSceneNow(o.Scene);
+            host.Run(o.Frames ?? int.MaxValue);
+            stats = host.Stats;
+            code = 0;
+        }
+        else
+        {
+            (code, stats) = WindowedRun.Run(runtime, o);
+        }
+        if (o.Stats) Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name));
+        Log.CloseFile();
+        return code;
+    }
+
+    private static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = OperatingSystem.IsLinux()
+            ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(root, "BridgeRace");
+    }
+}
+
+/// <summary>Kept apart so a headless run never loads the window library.</summary>
+internal static class WindowedRun
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static (int, FrameStats) Run(Runtime runtime, GameOptions o)
+    {
+        var host = new Engine.RaylibHost.RaylibHost(runtime, new Engine.RaylibHost.WindowOptions
+        {
+            Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
+        });
+        int code = host.Run(() => runtime.LoadSceneNow(o.Scene));
+        return (code, host.Stats);
+    }
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+/// <summary>The build's scene list: the level scenes "0".."N-1", then the menus. Unlisted scenes are reachable by name only.</summary>
+public static class Scenes
+{
+    public static BuildList CreateBuildList()
+    {
+        var build = new BuildList();
+        build.Add("MainMenu", MenuScenes.BuildMainMenu);
+        build.Add("Garage", MenuScenes.BuildGarage);
+        build.Add("Levels", MenuScenes.BuildLevels);
+        build.AddUnlisted("Showcase", ShowcaseScene.Build);
+        return build;
+    }
+}
