@@ -1,0 +1,156 @@
+using System.Collections;
+using Engine;
+using Engine.App;
+
+namespace Engine.Tests.Core;
+
+public sealed class Stepper : Component
+{
+    public int FixedSteps, Frames;
+    public readonly List<string> Marks = new();
+    protected internal override void FixedUpdate() => FixedSteps++;
+    protected internal override void Update() => Frames++;
+
+    public IEnumerator GameSeconds(float s) { yield return new WaitForSeconds(s); Marks.Add("game"); }
+    public IEnumerator RealSeconds(float s) { yield return new WaitForSecondsRealtime(s); Marks.Add("real"); }
+
+    public IEnumerator PhysicsTicks(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            yield return Wait.PhysicsStep;
+            Marks.Add($"tick{FixedSteps}");
+        }
+    }
+
+    public IEnumerator Outer()
+    {
+        Marks.Add("outer-start");
+        yield return Inner();
+        Marks.Add("outer-end");
+    }
+
+    private IEnumerator Inner()
+    {
+        yield return null;
+        Marks.Add("inner");
+    }
+}
+
+public class TimeAndRoutineTests
+{
+    private static TestHost Host(out Stepper s)
+    {
+        Stepper? made = null;
+        var host = new TestHost(new BuildList().Add("t", () => made = new GameObject("s").AddComponent<Stepper>()), "t");
+        s = made!;
+        return host;
+    }
+
+    [Fact]
+    public void PhysicsStepsFollowScaledTimeAtTheFixedLength()
+    {
+        using var host = Host(out var s);
+        host.Step(60); // one second at 60 fps
+        Assert.InRange(s.FixedSteps, 49, 51);
+
+        Time.TimeScale = 0.5f;
+        int before = s.FixedSteps;
+        host.Step(60);
+        Assert.InRange(s.FixedSteps - before, 24, 26);
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsGameTimeButNotRealTime()
+    {
+        using var host = Host(out var s);
+        host.Step();
+        s.StartRoutine(s.GameSeconds(0.5f));
+        s.StartRoutine(s.RealSeconds(0.5f));
+        bool gameCall = false, realCall = false;
+        s.Invoke(() => gameCall = true, 0.5f);
+        s.Invoke(() => realCall = true, 0.5f, realTime: true);
+
+        Time.TimeScale = 0f;
+        int steps = s.FixedSteps, frames = s.Frames;
+        host.StepSeconds(1f);
+        Assert.Equal(steps, s.FixedSteps);
+        Assert.True(s.Frames > frames, "frame steps go on while paused");
+        Assert.Equal(new[] { "real" }, s.Marks);
+        Assert.True(realCall);
+        Assert.False(gameCall);
+        Assert.Equal(0f, Time.DeltaTime);
+
+        Time.TimeScale = 1f;
+        host.StepSeconds(0.55f);
+        Assert.Equal(new[] { "real", "game" }, s.Marks);
+        Assert.True(gameCall);
+    }
+
+    [Fact]
+    public void PhysicsStepRoutinesResumeOncePerStep()
+    {
+        using var host = Host(out var s);
+        host.Step();
+        int start = s.FixedSteps;
+        s.StartRoutine(s.PhysicsTicks(3));
+        host.Step(10);
+        Assert.Equal(new[] { $"tick{start + 1}", $"tick{start + 2}", $"tick{start + 3}" }, s.Marks);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInlineAndStopWithTheirOwner()
+    {
+        using var host = Host(out var s);
+        host.Step();
+        s.StartRoutine(s.Outer());
+        Assert.Equal(new[] { "outer-start" }, s.Marks); // ran to its first yield at once
+        host.Step(2);
+        Assert.Equal(new[] { "outer-start", "inner", "outer-end" }, s.Marks);
+
+        s.Marks.Clear();
+        var r = s.StartRoutine(s.GameSeconds(0.1f));
+        s.GameObject.SetActive(false);
+        host.StepSeconds(0.2f);
+        Assert.True(r.IsDone);
+        Assert.Empty(s.Marks);
+
+        s.GameObject.SetActive(true);
+        var r2 = s.StartRoutine(s.GameSeconds(0.1f));
+        EngineObject.Destroy(s.GameObject);
+        host.StepSeconds(0.2f);
+        Assert.Empty(s.Marks);
+        Assert.True(r2.IsDone);
+    }
+
+    [Fact]
+    public void InvokeByNameCallsTheMethodAfterTheDelay()
+    {
+        using var host = Host(out var s);
+        var c = s.GameObject.AddComponent<Named>();
+        c.Invoke("Ping", 0.25f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0, c.Pings);
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, c.Pings);
+    }
+
+    private sealed class Named : Component
+    {
+        public int Pings;
+        private void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void SeededDrawsReplay()
+    {
+        Rng.Seed(42);
+        var a = Enumerable.Range(0, 20).Select(_ => Rng.Range(0, 1000)).ToArray();
+        Rng.Seed(42);
+        var b = Enumerable.Range(0, 20).Select(_ => Rng.Range(0, 1000)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(Enumerable.Range(0, 2000).Select(_ => Rng.Range(1, 7)), v => Assert.InRange(v, 1, 6));
+        Assert.All(Enumerable.Range(0, 2000).Select(_ => Rng.Range(-3f, 3f)), v => Assert.InRange(v, -3f, 3f));
+    }
+}
