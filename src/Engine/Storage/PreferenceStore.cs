@@ -238,7 +238,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             corrupt = e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
-            reason = e.Message;
+            reason = e.Message.TrimEnd('.');
         }
         catch (Exception e)
         {
@@ -260,35 +260,51 @@ public sealed class PreferenceStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose.
             Pooling = false,
+            // Seconds Microsoft.Data.Sqlite keeps retrying a busy statement at open (its default is 30).
+            DefaultTimeout = 1,
         }.ToString());
         _connection.Open();
-        string journal = Scalar(_connection, "PRAGMA journal_mode = WAL");
-        if (journal != "wal")
-            Log.Warning($"Preferences: {FilePath} cannot use a WAL journal (journal mode '{journal}'); writes stay durable but slower.");
+        // Another running copy of the game may hold the write lock for a moment.
+        Execute(_connection, "PRAGMA busy_timeout = 1000");
         // synchronous is per connection, not stored in the file. NORMAL in WAL mode syncs at
         // checkpoints only: a process kill loses nothing, a power cut may lose the last writes.
         Execute(_connection, "PRAGMA synchronous = NORMAL");
-        // Another running copy of the game may hold the write lock for a moment.
-        Execute(_connection, "PRAGMA busy_timeout = 1000");
+
+        // Judge the file before writing to it, so that a file moved aside is kept as it was found.
         string check = Scalar(_connection, "PRAGMA quick_check");
         if (check != "ok")
         {
             corrupt = true;
-            return "quick_check: " + FirstLine(check);
+            return "quick_check: " + FirstFinding(check);
         }
-        Execute(_connection, SchemaSql);
-
-        sqlite3 db = _connection.Handle!;
-        string? layout = Prepare(db, UpsertSql, out _upsert) ?? Prepare(db, DeleteSql, out _delete) ?? Prepare(db, DeleteAllSql, out _deleteAll);
-        if (layout is not null)
+        bool existing = Scalar(_connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0";
+        if (existing)
         {
-            // The file holds a prefs table of another shape: not ours to repair.
-            corrupt = true;
-            return "unexpected table layout: " + layout;
+            string? layout = PrepareStatements(_connection.Handle!);
+            if (layout is not null)
+            {
+                // A prefs table of another shape: not ours to repair.
+                corrupt = true;
+                return "unexpected table layout: " + layout;
+            }
+        }
+
+        string journal = Scalar(_connection, "PRAGMA journal_mode = WAL");
+        if (journal != "wal")
+            Log.Warning($"Preferences: {FilePath} cannot use a WAL journal (journal mode '{journal}'); writes stay durable but slower.");
+        if (!existing)
+        {
+            Execute(_connection, SchemaSql);
+            string? failed = PrepareStatements(_connection.Handle!);
+            if (failed is not null)
+                return failed;
         }
         LoadCache(_connection);
         return null;
     }
+
+    private string? PrepareStatements(sqlite3 db) =>
+        Prepare(db, UpsertSql, out _upsert) ?? Prepare(db, DeleteSql, out _delete) ?? Prepare(db, DeleteAllSql, out _deleteAll);
 
     private static string? Prepare(sqlite3 db, string sql, out sqlite3_stmt? statement)
     {
@@ -373,10 +389,14 @@ public sealed class PreferenceStore : IDisposable
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 
-    private static string FirstLine(string text)
+    /// <summary>The first finding of a quick_check report, past its "*** in database main ***" heading.</summary>
+    private static string FirstFinding(string report)
     {
-        int end = text.IndexOf('\n');
-        return end < 0 ? text : text[..end];
+        foreach (string line in report.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!line.StartsWith("***", StringComparison.Ordinal)) return line;
+        }
+        return report;
     }
 
     /// <summary>A cached value: a string when <see cref="Text"/> is set, else the integer.</summary>
