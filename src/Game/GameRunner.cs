@@ -36,7 +36,12 @@ public static class GameRunner
         {
             (code, stats) = WindowedRun.Run(runtime, o);
         }
-        if (o.Stats) Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name));
+        if (o.Stats)
+        {
+            ulong hash = StateHash.Compute(runtime);
+            Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name,
+                w => w.WriteString("stateHash", hash.ToString("x16"))));
+        }
         Log.CloseFile();
         return code;
     }
