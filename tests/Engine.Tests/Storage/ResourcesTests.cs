@@ -1,0 +1,159 @@
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public enum TestPaint { Red, Green, Blue }
+
+public sealed class TestCar
+{
+    public string carName = "";
+    public int speed;
+    public float load;
+    public TestPaint color;
+    public string? note;
+    public int Price { get; set; }
+}
+
+public sealed class TestCatalogue
+{
+    public string title = "";
+    public List<TestCar> cars = new();
+}
+
+public sealed class TestTitleOnly
+{
+    public string title = "";
+}
+
+/// <summary>Resources is static: each test points it at its own folder and puts the old root back.</summary>
+[Collection(SerialLogCollection.Name)]
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string _previousRoot = Resources.Root;
+
+    public ResourcesTests()
+    {
+        Resources.Root = _folder.Path;
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = _previousRoot;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Loads_fields_and_properties_with_comments_trailing_commas_and_enums_by_name_or_number()
+    {
+        Write("Catalogue.json", """
+            // the garage list
+            {
+              "title": "Garage",
+              "cars": [
+                { "carName": "Bolt", "speed": 500, "load": 1.5, "color": "Blue", "Price": 300, },
+                /* second car */ { "carName": "Brick", "speed": 420, "color": 1, "note": null },
+              ],
+            }
+            """);
+        var catalogue = Resources.Load<TestCatalogue>("Catalogue");
+
+        Assert.NotNull(catalogue);
+        Assert.Equal("Garage", catalogue.title);
+        Assert.Equal(2, catalogue.cars.Count);
+        var (bolt, brick) = (catalogue.cars[0], catalogue.cars[1]);
+        Assert.Equal(("Bolt", 500, 1.5f, TestPaint.Blue, 300), (bolt.carName, bolt.speed, bolt.load, bolt.color, bolt.Price));
+        Assert.Equal(("Brick", 420, TestPaint.Green, null as string), (brick.carName, brick.speed, brick.color, brick.note));
+    }
+
+    [Fact]
+    public void Finds_names_in_sub_folders_and_skips_a_byte_order_mark()
+    {
+        Directory.CreateDirectory(_folder.File("levels"));
+        File.WriteAllBytes(_folder.File("levels/3.json"), [0xEF, 0xBB, 0xBF, .. "{\"title\":\"three\"}"u8]);
+        Assert.Equal("three", Resources.Load<TestTitleOnly>("levels/3")?.title);
+    }
+
+    [Theory]
+    [InlineData("Nothing")]
+    [InlineData("no/such/folder/Nothing")]
+    public void Missing_file_loads_as_null(string name)
+    {
+        Assert.Null(Resources.Load<TestCatalogue>(name));
+        Assert.Null(Resources.LoadText(name, "txt"));
+    }
+
+    /// <summary>Each row: a bad file, the JSON path and 1-based line the error must name (null: not checked), and words of the reason.</summary>
+    [Theory]
+    [InlineData("{ \"cars\": [ {}, {}, { \"speed\": \"fast\" } ] }", "$.cars[2].speed", 1L, "Int32")]
+    [InlineData("{\n  \"cars\": [\n    { \"speed\": 12.5 }\n  ]\n}", "$.cars[0].speed", 3L, "Int32")]
+    [InlineData("{ \"cars\": [ { \"spede\": 3 } ] }", "$.cars[0].spede", 1L, "'spede'")]
+    [InlineData("{ \"Title\": \"wrong case\" }", "$.Title", 1L, "'Title'")]
+    [InlineData("{ \"cars\": [ { \"color\": \"Purple\" } ] }", "$.cars[0].color", 1L, "TestPaint")]
+    [InlineData("{ \"title\": null }", "$.title", 1L, "null")]
+    [InlineData("{ \"cars\": \"none\" }", "$.cars", 1L, "List")]
+    [InlineData("{\n  \"title\": \"a\"\n  \"cars\": []\n}", "$", 3L, "")]
+    [InlineData("{ \"cars\": [ { \"speed\": 3 }", null, 1L, "")]
+    [InlineData("", null, null, "")]
+    [InlineData("null", "$", 1L, "null")]
+    public void Malformed_file_throws_naming_file_path_line_and_reason(string json, string? jsonPath, long? line, string reasonWords)
+    {
+        Write("Bad.json", json);
+        var e = Assert.Throws<ResourceLoadException>(() => Resources.Load<TestCatalogue>("Bad"));
+
+        Assert.Equal(_folder.File("Bad.json"), e.FilePath);
+        Assert.StartsWith(e.FilePath, e.Message);
+        if (jsonPath is not null)
+        {
+            Assert.Equal(jsonPath, e.JsonPath);
+            Assert.Contains(" at " + jsonPath, e.Message);
+        }
+        if (line is not null)
+        {
+            Assert.Equal(line, e.Line);
+            Assert.Contains($"line {line}", e.Message);
+        }
+        Assert.NotEmpty(e.Reason);
+        Assert.Contains(reasonWords, e.Reason);
+        Assert.EndsWith(e.Reason, e.Message);
+
+        // A bad file is not remembered: once fixed, it loads.
+        Write("Bad.json", "{ \"title\": \"fixed\" }");
+        Assert.Equal("fixed", Resources.Load<TestCatalogue>("Bad")?.title);
+    }
+
+    [Fact]
+    public void Loaded_assets_are_cached_per_type_and_name_until_cleared()
+    {
+        Write("Catalogue.json", "{ \"title\": \"first\" }");
+        var first = Resources.Load<TestCatalogue>("Catalogue");
+        Write("Catalogue.json", "{ \"title\": \"second\" }");
+
+        Assert.Same(first, Resources.Load<TestCatalogue>("Catalogue"));
+        Assert.Equal("second", Resources.Load<TestTitleOnly>("Catalogue")?.title);
+
+        Resources.ClearCache();
+        var reloaded = Resources.Load<TestCatalogue>("Catalogue");
+        Assert.NotSame(first, reloaded);
+        Assert.Equal("second", reloaded?.title);
+
+        // Another root is another set of files.
+        using var other = new TempFolder();
+        File.WriteAllText(other.File("Catalogue.json"), "{ \"title\": \"other\" }");
+        Resources.Root = other.Path;
+        Assert.Equal("other", Resources.Load<TestCatalogue>("Catalogue")?.title);
+    }
+
+    [Theory]
+    [InlineData("glsl")]
+    [InlineData(".glsl")]
+    public void LoadText_and_FullPath_resolve_under_the_root(string extension)
+    {
+        Directory.CreateDirectory(_folder.File("shaders"));
+        Write("shaders/lit.glsl", "#version 330\n");
+        Assert.Equal("#version 330\n", Resources.LoadText("shaders/lit", extension));
+        Assert.Equal(_folder.File("fonts/Main.ttf"), Resources.FullPath("fonts/Main.ttf"));
+    }
+
+    private void Write(string relative, string text) => File.WriteAllText(_folder.File(relative), text);
+}
