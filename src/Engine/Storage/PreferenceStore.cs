@@ -110,8 +110,9 @@ public sealed class PreferenceStore : IDisposable
         if (!IsUsable(key, "set")) return;
         lock (_gate)
         {
+            if (IsClosed(key, "set")) return;
             _cache[key] = new Entry(value, null);
-            if (!CanWrite(key, "set")) return;
+            if (_connection is null) return;
             var s = _upsert!;
             int rc = raw.sqlite3_bind_text16(s, 1, key.AsSpan());
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(s, 2, KindInt);
@@ -126,8 +127,9 @@ public sealed class PreferenceStore : IDisposable
         value ??= "";
         lock (_gate)
         {
+            if (IsClosed(key, "set")) return;
             _cache[key] = new Entry(0, value);
-            if (!CanWrite(key, "set")) return;
+            if (_connection is null) return;
             var s = _upsert!;
             int rc = raw.sqlite3_bind_text16(s, 1, key.AsSpan());
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(s, 2, KindString);
@@ -141,8 +143,9 @@ public sealed class PreferenceStore : IDisposable
         if (!IsUsable(key, "delete")) return;
         lock (_gate)
         {
+            if (IsClosed(key, "delete")) return;
             _cache.Remove(key);
-            if (!CanWrite(key, "delete")) return;
+            if (_connection is null) return;
             var s = _delete!;
             Run(s, raw.sqlite3_bind_text16(s, 1, key.AsSpan()), "delete", key);
         }
@@ -153,8 +156,9 @@ public sealed class PreferenceStore : IDisposable
     {
         lock (_gate)
         {
+            if (IsClosed("*", "delete")) return;
             _cache.Clear();
-            if (!CanWrite("*", "delete")) return;
+            if (_connection is null) return;
             Run(_deleteAll!, raw.SQLITE_OK, "delete", "*");
         }
     }
@@ -187,12 +191,13 @@ public sealed class PreferenceStore : IDisposable
         return false;
     }
 
-    private bool CanWrite(string key, string what)
+    // Without a connection but not disposed, the session runs from memory (reported once at open)
+    // and writes still land in the cache; after Dispose they are refused.
+    private bool IsClosed(string key, string what)
     {
-        if (_connection is not null) return true;
-        // Without a file the session runs from memory; that was reported once at open.
-        if (_disposed) Log.Error($"Preferences: cannot {what} '{key}': the store {FilePath} is closed.");
-        return false;
+        if (!_disposed) return false;
+        Log.Error($"Preferences: cannot {what} '{key}': the store {FilePath} is closed.");
+        return true;
     }
 
     private void Run(sqlite3_stmt statement, int rc, string what, string key)

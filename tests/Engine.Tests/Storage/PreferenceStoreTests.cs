@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Engine.Tests.Storage;
 
+[Collection(SerialLogCollection.Name)]
 public sealed class PreferenceStoreTests
 {
     /// <summary>
@@ -93,9 +94,12 @@ public sealed class PreferenceStoreTests
         Assert.Equal(1200, fromMainFile.GetInt("coin"));
         Assert.Equal("Ada", fromMainFile.GetString("name"));
 
-        // A closed store keeps answering reads and refuses writes without throwing.
-        Assert.Equal(1200, store.GetInt("coin"));
+        // A closed store keeps answering reads and refuses writes, with an error line each, without throwing.
+        using var log = new LogCapture(folder.Path);
         store.SetInt("coin", 5);
+        store.DeleteAll();
+        Assert.Equal(1200, store.GetInt("coin"));
+        Assert.Equal([LogLevel.Error, LogLevel.Error], log.Lines.Select(l => l.Level));
     }
 
     [Fact]
