@@ -1,16 +1,244 @@
 namespace Engine.Tweening;
 
-/// <summary>Runs every tween. (Placeholder until the tweening layer lands.)</summary>
+/// <summary>
+/// Runs every tween of one runtime. The frame calls <see cref="UpdatePhysics"/> in each physics
+/// step (before the physics world steps) and <see cref="UpdateFrame"/> once per frame after the
+/// delayed calls; destruction calls <see cref="KillTargetsOf"/> and <see cref="KillTarget"/>.
+///
+/// Tweens tick in creation order. A tween's first tick advances it by the time its clock moved
+/// since it was made, so a tween made in a frame step starts in that frame's tween tick with no
+/// time gone (a zero-length tween shows at once) and ends exactly its duration later. Tweens that
+/// die during a tick (completed, killed, also by their own callbacks) are dropped after the tick;
+/// their pooled state is reused only then. Everything runs on the main thread.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly Runtime _runtime;
+    private readonly List<TweenCore> _active = new(256);
+    private readonly Stack<TweenCore> _pool = new(256);
+    /// <summary>How many live or not yet dropped tweens each object owns; lets destruction skip objects with none.</summary>
+    private readonly Dictionary<GameObject, int> _owned = new();
+    private bool _ticking;
+    private bool _dirty;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
 
-    internal void UpdatePhysics(float dt) { }
-    internal void UpdateFrame(float dt, float unscaledDt) { }
-    /// <summary>Kills tweens whose target is this component.</summary>
-    internal void KillTarget(object target) { }
-    /// <summary>Kills tweens whose target belongs to this object (its transform, components, materials).</summary>
-    internal void KillTargetsOf(GameObject go) { }
+    /// <summary>Tweens alive now (top-level ones: a sequence counts once, with its nested tweens).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++)
+                if (_active[i].State == TweenState.Alive && _active[i].Parent is null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Pooled tween states waiting for reuse (benchmarks and tests).</summary>
+    internal int PooledCount => _pool.Count;
+
+    // ---------------------------------------------------------------- engine calls
+
+    internal void UpdatePhysics(float dt) => Tick(true, dt, dt);
+
+    internal void UpdateFrame(float dt, float unscaledDt) => Tick(false, dt, unscaledDt);
+
+    /// <summary>Kills tweens whose target is this component (it is being destroyed on its own).</summary>
+    internal void KillTarget(object target)
+    {
+        if (target is Component comp && comp.GameObject is { } go && !_owned.ContainsKey(go)) return;
+        Kill(target, false);
+    }
+
+    /// <summary>Kills tweens whose target belongs to this object (its transform, components, linked materials).
+    /// Called for every object of a destroyed tree; OnKill runs, OnComplete does not.</summary>
+    internal void KillTargetsOf(GameObject go)
+    {
+        if (!_owned.ContainsKey(go)) return;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.State == TweenState.Alive && c.Parent is null && c.OwnedBy(go)) c.Kill();
+        }
+    }
+
+    // ---------------------------------------------------------------- ticking
+
+    private void Tick(bool physics, float dt, float realDt)
+    {
+        if (_ticking) return;
+        _ticking = true;
+        var clock = _runtime.Clock;
+        try
+        {
+            // Tweens made by callbacks during this loop join it (their first tick has no time gone).
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var c = _active[i];
+                if (c.State != TweenState.Alive || c.Parent is not null)
+                {
+                    _dirty = true;
+                    continue;
+                }
+                if (c.IsPhysics != physics || c.Paused) continue;
+
+                float step;
+                if (c.FirstTick)
+                {
+                    c.FirstTick = false;
+                    double since = c.Time switch
+                    {
+                        TweenTime.Real => clock.UnscaledTime - c.BornReal,
+                        TweenTime.Physics => clock.FixedTime - c.BornFixed,
+                        _ => clock.Time - c.BornGame,
+                    };
+                    step = (float)Math.Max(0.0, since);
+                }
+                else step = c.Time == TweenTime.Real ? realDt : dt;
+
+                try { c.Step(step); }
+                catch (Exception e)
+                {
+                    Log.Error($"{c.Describe()} failed and was killed: {e}");
+                    c.Kill();
+                }
+            }
+        }
+        finally { _ticking = false; }
+        if (_dirty) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0, n = _active.Count;
+        for (int r = 0; r < n; r++)
+        {
+            var c = _active[r];
+            if (c.Parent is not null) continue; // now part of a sequence, which ticks it
+            if (c.State != TweenState.Alive)
+            {
+                if (c.State == TweenState.Dead) Recycle(c);
+                continue;
+            }
+            _active[w++] = c;
+        }
+        _active.RemoveRange(w, n - w);
+        _dirty = false;
+    }
+
+    private void Recycle(TweenCore c)
+    {
+        for (int i = 0; i < c.Items.Count; i++)
+            if (c.Items[i].Tween is { } child) Recycle(child);
+        SetOwner(c, null);
+        c.Reset();
+        _pool.Push(c);
+    }
+
+    internal void OnDied() => _dirty = true;
+
+    // ---------------------------------------------------------------- making and killing
+
+    internal TweenCore Spawn(TweenKind kind, object? target, GameObject? owner, float duration)
+    {
+        var c = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        c.Kind = kind;
+        c.Target = target;
+        c.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        c.State = TweenState.Alive;
+        c.FirstTick = true;
+        var clock = _runtime.Clock;
+        c.BornGame = clock.Time;
+        c.BornReal = clock.UnscaledTime;
+        c.BornFixed = clock.FixedTime;
+        _active.Add(c);
+        SetOwner(c, owner);
+        // A tween on an object that is already gone would never be killed with it: it is born dead.
+        if (owner is not null && owner.IsDestroyed) c.Kill();
+        return c;
+    }
+
+    internal void SetOwner(TweenCore c, GameObject? owner)
+    {
+        if (c.Owner == owner) return;
+        if (c.Owner is { } old && _owned.TryGetValue(old, out int n))
+        {
+            if (n <= 1) _owned.Remove(old);
+            else _owned[old] = n - 1;
+        }
+        c.Owner = owner;
+        if (owner is not null) _owned[owner] = _owned.GetValueOrDefault(owner) + 1;
+    }
+
+    /// <summary>Restarts the clock of a tween that was paused before its first tick, so the pause does not count.</summary>
+    internal void Restamp(TweenCore c)
+    {
+        var clock = _runtime.Clock;
+        c.BornGame = clock.Time;
+        c.BornReal = clock.UnscaledTime;
+        c.BornFixed = clock.FixedTime;
+    }
+
+    /// <summary>Kills every tween that animates <paramref name="target"/> (or, for an object, that it owns),
+    /// and every sequence holding such a tween. Returns how many top-level tweens died.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.State != TweenState.Alive || c.Parent is not null || !c.Involves(target)) continue;
+            End(c, complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween (completing them first with <paramref name="complete"/>).</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.State != TweenState.Alive || c.Parent is not null) continue;
+            End(c, complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while some tween animates <paramref name="target"/> (or is owned by it, for an object).</summary>
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.State == TweenState.Alive && c.Parent is null && c.Involves(target)) return true;
+        }
+        return false;
+    }
+
+    internal void End(TweenCore c, bool complete)
+    {
+        if (complete) Complete(c);
+        c.Kill();
+    }
+
+    internal void Complete(TweenCore c)
+    {
+        try { c.Complete(); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.Describe()} failed while completing and was killed: {e}");
+            c.Kill();
+        }
+    }
+
+    internal void SafeInvoke(Action a, TweenCore c, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{what} of {c.Describe()} failed: {e}"); }
+    }
 }
