@@ -1,14 +1,16 @@
 using Engine;
 using Engine.App;
+using Engine.Storage;
 
 /// <summary>Sets up a run from the options and drives the chosen host.</summary>
 public static class GameRunner
 {
     public static int Run(GameOptions o)
     {
-        string dataDir = o.DataDir ?? DefaultDataDir();
+        string dataDir = o.DataDir ?? DataFolders.Default("BridgeRace");
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        Prefs.Open(dataDir);
         Rng.Seed(o.Seed ?? Environment.TickCount);
 
         var build = Scenes.CreateBuildList();
@@ -42,17 +44,9 @@ public static class GameRunner
             Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name,
                 w => w.WriteString("stateHash", hash.ToString("x16"))));
         }
+        Prefs.Close();
         Log.CloseFile();
         return code;
-    }
-
-    private static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = OperatingSystem.IsLinux()
-            ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(root, "BridgeRace");
     }
 }
 

@@ -17,6 +17,7 @@ public sealed class TestHost : IDisposable
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        Storage.Prefs.Open(DataDir);
         Runtime = new Runtime(build);
         Host = new HeadlessHost(Runtime, frameTime);
         Configure?.Invoke(this);
@@ -64,6 +65,7 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
+        Storage.Prefs.Close();
         if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
