@@ -16,6 +16,8 @@ public sealed class TweenManager
     private readonly Runtime _runtime;
     private readonly List<TweenCore> _active = new(256);
     private readonly Stack<TweenCore> _pool = new(256);
+    // Sequences keep their timeline list's capacity in their own pool, so reusing one allocates nothing.
+    private readonly Stack<TweenCore> _sequencePool = new(16);
     /// <summary>How many live or not yet dropped tweens each object owns; lets destruction skip objects with none.</summary>
     private readonly Dictionary<GameObject, int> _owned = new();
     private bool _ticking;
@@ -36,7 +38,7 @@ public sealed class TweenManager
     }
 
     /// <summary>Pooled tween states waiting for reuse (benchmarks and tests).</summary>
-    internal int PooledCount => _pool.Count;
+    internal int PooledCount => _pool.Count + _sequencePool.Count;
 
     // ---------------------------------------------------------------- engine calls
 
@@ -132,8 +134,9 @@ public sealed class TweenManager
         for (int i = 0; i < c.Items.Count; i++)
             if (c.Items[i].Tween is { } child) Recycle(child);
         SetOwner(c, null);
+        bool sequence = c.Kind == TweenKind.Sequence;
         c.Reset();
-        _pool.Push(c);
+        (sequence ? _sequencePool : _pool).Push(c);
     }
 
     internal void OnDied() => _dirty = true;
@@ -142,7 +145,8 @@ public sealed class TweenManager
 
     internal TweenCore Spawn(TweenKind kind, object? target, GameObject? owner, float duration)
     {
-        var c = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        var pool = kind == TweenKind.Sequence ? _sequencePool : _pool;
+        var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
         c.Kind = kind;
         c.Target = target;
         c.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
