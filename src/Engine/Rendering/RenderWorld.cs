@@ -1,8 +1,239 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
-/// <summary>What there is to draw. (Placeholder until the rendering layer lands.)</summary>
+/// <summary>
+/// What there is to draw: the active renderers, cameras, lights, shadows, texts and particle
+/// effects of the running scenes (components add themselves while active and enabled), and
+/// the window size. <see cref="PrepareFrame"/> groups it into draw batches for one camera
+/// without touching any graphics library; the windowed renderer draws the result.
+/// One per runtime.
+/// </summary>
 public sealed class RenderWorld
 {
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<Camera> _cameras = new(2);
+    private readonly List<Light> _lights = new(2);
+    private readonly List<BlobShadow> _shadows = new(16);
+    private readonly List<TextMesh3D> _texts = new(16);
+    private readonly List<ParticleEffect> _particles = new(16);
+    private readonly Dictionary<BatchKey, RenderBatch> _batchByKey = new(64);
+    private readonly List<RenderBatch> _batchPool = new(64);
+    private bool[] _receives = new bool[1024];
+
+    internal RenderWorld() => RenderSettings.Reset();
+
+    /// <summary>Window size in pixels (the host sets it each frame; headless runs keep 540 x 960).</summary>
+    public int ScreenWidth { get; private set; } = 540;
+    public int ScreenHeight { get; private set; } = 960;
+    public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public List<TextMesh3D> Texts => _texts;
+    public List<ParticleEffect> ParticleEffects => _particles;
+
+    /// <summary>What <see cref="PrepareFrame"/> built last.</summary>
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.GameObject.CompareTag(Camera.MainCameraTag)) return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The light of the scene: the first active one, or null (then the RenderSettings sun shines).</summary>
+    public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.WorldIndex >= 0) return;
+        r.WorldIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.WorldIndex;
+        if (i < 0) return;
+        int last = _renderers.Count - 1;
+        if (i != last)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.WorldIndex = i;
+        }
+        _renderers.RemoveAt(last);
+        r.WorldIndex = -1;
+    }
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(BlobShadow s) { if (!_shadows.Contains(s)) _shadows.Add(s); }
+    internal void Remove(BlobShadow s) => _shadows.Remove(s);
+    internal void Add(TextMesh3D t) { if (!_texts.Contains(t)) _texts.Add(t); }
+    internal void Remove(TextMesh3D t) => _texts.Remove(t);
+    internal void Add(ParticleEffect p) { if (!_particles.Contains(p)) _particles.Add(p); }
+    internal void Remove(ParticleEffect p) => _particles.Remove(p);
+
+    /// <summary>Called by the runtime when an object changes parent. Components registered below it stay registered: nothing to do.</summary>
     internal void OnHierarchyChanged(GameObject go) { }
+
+    /// <summary>Called by the runtime when an object is destroyed; its components left in their OnDisable already.</summary>
     internal void OnDestroyed(GameObject go) { }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// Groups what <paramref name="camera"/> sees: opaque renderers into batches (same mesh and
+    /// equal material values), see-through ones sorted farthest first, and the blob shadows
+    /// resolved onto the surfaces below their casters. Allocates nothing once the pools have grown.
+    /// </summary>
+    public RenderFrame PrepareFrame(Camera camera)
+    {
+        var f = Frame;
+        f.Clear();
+        var ct = camera.Transform;
+        Vector3 camPos = ct.Position;
+        Quaternion camRot = ct.Rotation;
+        f.Camera = camera;
+        f.CameraPosition = camPos;
+        f.CameraForward = camRot.Forward();
+        f.CameraRight = camRot.Right();
+        f.CameraUp = camRot.Up();
+        f.FieldOfView = camera.FieldOfView;
+        f.Aspect = Aspect;
+        f.View = Camera.ViewFrom(camPos + camera.ShakeOffset, camRot);
+        f.Projection = camera.ProjectionMatrix;
+
+        var light = MainLight;
+        if (light is not null)
+        {
+            f.LightDirection = light.Direction.Normalized();
+            f.LightColor = light.Color * light.Intensity;
+        }
+        else
+        {
+            f.LightDirection = RenderSettings.SunDirection.Normalized();
+            f.LightColor = RenderSettings.SunColor * RenderSettings.SunIntensity;
+        }
+
+        BuildBatches(f, camPos);
+        BuildShadows(f);
+        return f;
+    }
+
+    private void BuildBatches(RenderFrame f, Vector3 camPos)
+    {
+        _batchByKey.Clear();
+        int pooled = 0;
+        int drawn = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null) continue;
+            var m = r.SharedMaterial;
+            Color color = m?.BaseColor ?? Color.White;
+            if (color.A <= 0.002f) continue;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            drawn++;
+            if (color.A < 0.999f)
+            {
+                f.AddTransparent(new TransparentItem
+                {
+                    Mesh = mesh, Texture = m?.BaseMap, Color = color, Emission = m?.Emission ?? Color.Clear,
+                    Unlit = m?.Unlit ?? false, DoubleSided = m?.DoubleSided ?? false, World = world,
+                    Distance = Vector3.DistanceSquared(world.Translation, camPos),
+                });
+                continue;
+            }
+            var key = new BatchKey(mesh, m?.BaseMap, color, m?.Emission ?? Color.Clear, m?.Unlit ?? false, m?.DoubleSided ?? false);
+            if (!_batchByKey.TryGetValue(key, out var batch))
+            {
+                if (pooled == _batchPool.Count) _batchPool.Add(new RenderBatch());
+                batch = _batchPool[pooled++];
+                batch.Reset(key);
+                _batchByKey.Add(key, batch);
+                f.Opaque.Add(batch);
+            }
+            batch.Add(world);
+        }
+        f.RendererCount = drawn;
+        if (f.TransparentCount > 1) f.SortTransparent();
+    }
+
+    private void BuildShadows(RenderFrame f)
+    {
+        if (_shadows.Count == 0 && !AnyRendererCastsShadow()) return;
+        if (_receives.Length < _renderers.Count) _receives = new bool[_renderers.Count * 2];
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            _receives[i] = r.ReceiveShadows && r.Mesh is not null && (r.SharedMaterial?.BaseColor.A ?? 1f) >= 0.999f;
+        }
+
+        foreach (var s in _shadows)
+        {
+            var t = s.Transform;
+            Cast(f, t.Position + s.Offset, t, s.Radius, s.Opacity, s.FadeHeight);
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.CastShadow || r.Mesh is null) continue;
+            var (min, max) = r.WorldBounds;
+            float radius = r.ShadowRadius > 0f ? r.ShadowRadius : MathF.Max(max.X - min.X, max.Z - min.Z) * 0.6f;
+            Cast(f, new Vector3((min.X + max.X) * 0.5f, min.Y + 0.01f, (min.Z + max.Z) * 0.5f), r.Transform, radius, 0.38f, 8f);
+        }
+    }
+
+    private bool AnyRendererCastsShadow()
+    {
+        for (int i = 0; i < _renderers.Count; i++) if (_renderers[i].CastShadow) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Finds the highest receiving top under <paramref name="from"/> and adds a disc there. The
+    /// caster and everything below it in the hierarchy (a car's body, its brick stack) never
+    /// catch its own shadow; neither does anything whose top is above the cast point.
+    /// </summary>
+    private void Cast(RenderFrame f, Vector3 from, Transform caster, float radius, float opacity, float fadeHeight)
+    {
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (!_receives[i]) continue;
+            var r = _renderers[i];
+            var (min, max) = r.WorldBounds;
+            if (from.X < min.X || from.X > max.X || from.Z < min.Z || from.Z > max.Z) continue;
+            if (max.Y > from.Y + 0.05f || max.Y <= best) continue;
+            if (r.Transform.IsChildOf(caster)) continue;
+            best = max.Y;
+        }
+        if (float.IsNegativeInfinity(best)) return;
+        float height = MathF.Max(0f, from.Y - best);
+        float fade = fadeHeight <= 0f ? 1f : 1f - MathX.Clamp01(height / fadeHeight);
+        if (fade <= 0.01f) return;
+        f.AddShadow(new ShadowDisc
+        {
+            Position = new Vector3(from.X, best, from.Z),
+            Radius = radius * (1f + 0.35f * (1f - fade)),
+            Opacity = opacity * fade,
+        });
+    }
 }

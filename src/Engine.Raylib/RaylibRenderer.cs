@@ -1,0 +1,333 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using EngineColor = Engine.Color;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Draws a <see cref="RenderWorld"/> with raylib: the sky, opaque batches (instanced when a
+/// batch is large enough), blob shadows, see-through surfaces, particles and 3D text. Call
+/// <see cref="Load"/> after the window opened and <see cref="Draw"/> between BeginDrawing and
+/// EndDrawing. No allocations per frame once every mesh and texture has been uploaded.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly GpuCache _gpu = new();
+    private LitShader _plain, _instanced;
+    private RlShader _sky;
+    private int _skyCamForward, _skyCamRight, _skyCamUp, _skyViewSize, _skyLens, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
+    private Texture2D _softDisc;
+    private Font _font;
+    private bool _ownsFont;
+    private bool _loaded;
+
+    /// <summary>Batches with at least this many members are drawn with one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+
+    /// <summary>Draw calls issued in the last frame (meshes only).</summary>
+    public int DrawCalls { get; private set; }
+
+    public bool IsLoaded => _loaded;
+
+    /// <summary>The lit shader as a raylib material, for drawing with plain raylib calls in the same look (the frame benchmark).</summary>
+    internal RlMaterial InstancedMaterial => _instanced.Material;
+
+    private struct LitShader
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, Unlit, ViewPos, FogColor, FogParams;
+    }
+
+    /// <summary>Compiles the shaders and loads the font; needs an open window.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _plain = MakeLit(false);
+        _instanced = MakeLit(true);
+
+        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _skyCamForward = Raylib.GetShaderLocation(_sky, "camForward");
+        _skyCamRight = Raylib.GetShaderLocation(_sky, "camRight");
+        _skyCamUp = Raylib.GetShaderLocation(_sky, "camUp");
+        _skyViewSize = Raylib.GetShaderLocation(_sky, "viewSize");
+        _skyLens = Raylib.GetShaderLocation(_sky, "lens");
+        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _skyBottom = Raylib.GetShaderLocation(_sky, "skyBottom");
+        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+
+        var disc = Rendering.Texture.SoftDisc(64, 0.2f);
+        _softDisc = _gpu.Texture(disc);
+        LoadFont();
+        _loaded = true;
+    }
+
+    private static LitShader MakeLit(bool instanced)
+    {
+        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment) };
+        if (instanced)
+            s.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s.Shader, "instanceTransform");
+        s.LightDir = Raylib.GetShaderLocation(s.Shader, "lightDir");
+        s.LightColor = Raylib.GetShaderLocation(s.Shader, "lightColor");
+        s.AmbientSky = Raylib.GetShaderLocation(s.Shader, "ambientSky");
+        s.AmbientGround = Raylib.GetShaderLocation(s.Shader, "ambientGround");
+        s.Emission = Raylib.GetShaderLocation(s.Shader, "emission");
+        s.Unlit = Raylib.GetShaderLocation(s.Shader, "unlit");
+        s.ViewPos = Raylib.GetShaderLocation(s.Shader, "viewPos");
+        s.FogColor = Raylib.GetShaderLocation(s.Shader, "fogColor");
+        s.FogParams = Raylib.GetShaderLocation(s.Shader, "fogParams");
+        s.Material = Raylib.LoadMaterialDefault();
+        s.Material.Shader = s.Shader;
+        return s;
+    }
+
+    private void LoadFont()
+    {
+        string dir = Path.Combine(Storage.Resources.Root, "fonts");
+        string? ttf = null;
+        if (Directory.Exists(dir))
+        {
+            var files = Directory.GetFiles(dir, "*.ttf");
+            Array.Sort(files, StringComparer.Ordinal);
+            if (files.Length > 0) ttf = files[0];
+        }
+        if (ttf is not null)
+        {
+            // Latin-1: names and labels in western languages.
+            var cps = new int[224];
+            for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
+            _font = Raylib.LoadFontEx(ttf, 64, cps, cps.Length);
+            if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Trilinear);
+                _ownsFont = true;
+                return;
+            }
+            Log.Warning($"could not load the font {ttf}; 3D text uses the built-in font");
+        }
+        _font = Raylib.GetFontDefault();
+        _ownsFont = false;
+    }
+
+    public void Unload()
+    {
+        if (!_loaded) return;
+        _gpu.Unload();
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_instanced.Shader);
+        Raylib.UnloadShader(_sky);
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _loaded = false;
+    }
+
+    // ---------------------------------------------------------------- the 3D pass
+
+    /// <summary>Draws what the main camera of <paramref name="world"/> sees into the current frame.</summary>
+    public void Draw(RenderWorld world)
+    {
+        _gpu.BeginFrame();
+        DrawCalls = 0;
+        var camera = world.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizonColor));
+            return;
+        }
+        var f = world.PrepareFrame(camera);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        else DrawSky(f);
+
+        Begin3D(f);
+        try
+        {
+            SetFrameUniforms(ref _plain, f);
+            SetFrameUniforms(ref _instanced, f);
+            DrawOpaque(f);
+            DrawShadows(f);
+            DrawTransparent(f);
+            DrawParticles(world, f);
+            DrawTexts(world, f);
+        }
+        finally
+        {
+            End3D();
+        }
+    }
+
+    private void DrawSky(RenderFrame f)
+    {
+        Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizonColor));
+        var (top, horizon, bottom) = RenderSettings.SkyColors();
+        float tan = MathF.Tan(f.FieldOfView * MathX.Deg2Rad * 0.5f);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        SetVec3(_sky, _skyCamForward, f.CameraForward);
+        SetVec3(_sky, _skyCamRight, f.CameraRight);
+        SetVec3(_sky, _skyCamUp, f.CameraUp);
+        SetVec2(_sky, _skyViewSize, new Vector2(w, h));
+        SetVec2(_sky, _skyLens, new Vector2(tan * f.Aspect, tan));
+        SetVec3(_sky, _skyTop, Rgb(top));
+        SetVec3(_sky, _skyHorizon, Rgb(horizon));
+        SetVec3(_sky, _skyBottom, Rgb(bottom));
+        SetVec3(_sky, _skySunDir, f.LightDirection);
+        SetVec3(_sky, _skySunColor, Rgb(f.LightColor));
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RlColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Begin3D(RenderFrame f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Engine matrices are row-vector; raylib's are column-vector: hand over the transpose.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The engine's world is left-handed (+Z forward, +X right): outward faces reach the
+        // screen clockwise, so the face to cull is GL's front.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void SetFrameUniforms(ref LitShader s, RenderFrame f)
+    {
+        SetVec3(s.Shader, s.LightDir, f.LightDirection);
+        SetVec3(s.Shader, s.LightColor, Rgb(f.LightColor));
+        SetVec3(s.Shader, s.AmbientSky, Rgb(RenderSettings.AmbientColor));
+        SetVec3(s.Shader, s.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        SetVec3(s.Shader, s.ViewPos, f.CameraPosition);
+        var (_, horizon, _) = RenderSettings.SkyColors();
+        SetVec3(s.Shader, s.FogColor, Rgb(horizon));
+        var fog = RenderSettings.Fog ? new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogMaxAmount) : new Vector3(1e6f, 2e6f, 0f);
+        SetVec3(s.Shader, s.FogParams, fog);
+    }
+
+    private static void SetSurface(ref LitShader s, Texture2D texture, EngineColor color, EngineColor emission, bool unlit)
+    {
+        s.Material.Maps[0].Texture = texture;
+        s.Material.Maps[0].Color = ToRl(color);
+        SetVec3(s.Shader, s.Emission, Rgb(emission));
+        float u = unlit ? 1f : 0f;
+        Raylib.SetShaderValue(s.Shader, s.Unlit, &u, ShaderUniformDataType.Float);
+    }
+
+    private Texture2D TextureOf(Rendering.Texture? t)
+    {
+        if (t is not null) return _gpu.Texture(t);
+        return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private void DrawOpaque(RenderFrame f)
+    {
+        var batches = f.Opaque;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var mesh = _gpu.Mesh(batch.Mesh);
+            var tex = TextureOf(batch.Texture);
+            if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (batch.Count >= InstancingThreshold)
+            {
+                SetSurface(ref _instanced, tex, batch.Color, batch.Emission, batch.Unlit);
+                Raylib.DrawMeshInstanced(mesh, _instanced.Material, batch.Transforms, batch.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                SetSurface(ref _plain, tex, batch.Color, batch.Emission, batch.Unlit);
+                var transforms = batch.Transforms;
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    Raylib.DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(transforms[i]));
+                    DrawCalls++;
+                }
+            }
+            if (batch.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawTransparent(RenderFrame f)
+    {
+        var items = f.Transparent;
+        if (items.Length == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
+            SetSurface(ref _plain, TextureOf(it.Texture), it.Color, it.Emission, it.Unlit);
+            Raylib.DrawMesh(_gpu.Mesh(it.Mesh), _plain.Material, Matrix4x4.Transpose(it.World));
+            DrawCalls++;
+            if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShadows(RenderFrame f)
+    {
+        var shadows = f.Shadows;
+        if (shadows.Length == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_softDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Length; i++)
+        {
+            ref readonly var s = ref shadows[i];
+            float r = s.Radius, y = s.Position.Y + 0.02f;
+            Rlgl.Color4ub(10, 16, 40, (byte)Math.Clamp((int)(s.Opacity * 255f), 0, 255));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.Position.X - r, y, s.Position.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.Position.X - r, y, s.Position.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(s.Position.X + r, y, s.Position.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(s.Position.X + r, y, s.Position.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(RlShader s, int loc, Vector3 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetVec2(RlShader s, int loc, Vector2 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+}

@@ -1,0 +1,119 @@
+namespace Engine.RaylibHost;
+
+/// <summary>GLSL 330 sources of the renderer's shaders.</summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// The lit vertex shader; with INSTANCED each instance's world matrix comes in the
+    /// "instanceTransform" attribute. Instance matrices are handed over exactly as the engine
+    /// keeps them (row vectors, v * M), so the shader multiplies from the left; the single-draw
+    /// path goes through raylib's usual column-vector matModel.
+    /// </summary>
+    public static string LitVertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = vec4(vertexPosition, 1.0) * instanceTransform;
+            mat3 m = mat3(instanceTransform);
+            mat3 rows = transpose(m);
+            // Normals take the inverse scale: n * S^-1 * R, which is (n / s^2) * (S * R).
+            vec3 s2 = vec3(dot(rows[0], rows[0]), dot(rows[1], rows[1]), dot(rows[2], rows[2]));
+            fragNormal = normalize((vertexNormal / max(s2, vec3(1e-8))) * m);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+        }
+        """;
+
+    /// <summary>
+    /// Warm sun with wrapped diffuse, a cool hemispheric ambient (no face goes black), a soft
+    /// highlight and rim, emission, and haze towards the horizon colour with distance.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            // Our outward faces wind clockwise on screen (the cull face is flipped), so a face
+            // GL calls front is the back of a double-sided surface.
+            if (gl_FrontFacing) n = -n;
+            vec3 toLight = -lightDir;
+            float ndl = dot(n, toLight);
+            float diff = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(toLight + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.14;
+            vec3 lit = base.rgb * (hemi + lightColor * diff) + lightColor * spec + ambientSky * rim;
+            vec3 color = mix(lit, base.rgb, unlit) + emission;
+            float d = length(viewPos - fragPosition);
+            float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+
+    /// <summary>The sky: the view ray's height picks between top, horizon and void colours; a warm glow towards the sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 viewSize;
+        uniform vec2 lens;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * (ndc.x * lens.x) + camUp * (ndc.y * lens.y));
+            float y = dir.y;
+            vec3 c = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
+                : mix(skyHorizon, skyBottom, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
+            float sun = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,4 @@
+namespace Engine.Rendering;
+
+/// <summary>What a camera draws behind the scene.</summary>
+public enum CameraClearFlags { Skybox, SolidColor }

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Opaque renderers that share a mesh and equal material values, ready for one instanced draw.
+/// Reused from frame to frame: read it during the frame it was built for.
+/// </summary>
+public sealed class RenderBatch
+{
+    internal RenderBatch() { }
+
+    public Mesh Mesh { get; internal set; } = null!;
+    public Texture? Texture { get; internal set; }
+    public Color Color { get; internal set; }
+    public Color Emission { get; internal set; }
+    public bool Unlit { get; internal set; }
+    public bool DoubleSided { get; internal set; }
+    /// <summary>World matrices of the members (row vectors, as <see cref="Transform.LocalToWorldMatrix"/>); the first <see cref="Count"/> are valid.</summary>
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+    public int Count { get; private set; }
+
+    internal void Reset(in BatchKey key)
+    {
+        Mesh = key.Mesh;
+        Texture = key.Texture;
+        Color = key.Color;
+        Emission = key.Emission;
+        Unlit = key.Unlit;
+        DoubleSided = key.DoubleSided;
+        Count = 0;
+    }
+
+    internal void Add(in Matrix4x4 world)
+    {
+        if (Count == Transforms.Length)
+        {
+            var bigger = Transforms;
+            Array.Resize(ref bigger, Count * 2);
+            Transforms = bigger;
+        }
+        Transforms[Count++] = world;
+    }
+}
+
+/// <summary>What makes two renderers drawable in one call.</summary>
+internal readonly record struct BatchKey(Mesh Mesh, Texture? Texture, Color Color, Color Emission, bool Unlit, bool DoubleSided);
