@@ -73,17 +73,14 @@ public sealed class RenderFrame
         _transparent[TransparentCount++] = item;
     }
 
-    internal void SortTransparent() => Array.Sort(_transparent, 0, TransparentCount, FarthestFirst.Instance);
+    // A cached delegate: sorting through an IComparer would make a new delegate on every call.
+    private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    internal void SortTransparent() => _transparent.AsSpan(0, TransparentCount).Sort(FarthestFirst);
 
     internal void AddShadow(in ShadowDisc s)
     {
         if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, ShadowCount * 2);
         _shadows[ShadowCount++] = s;
-    }
-
-    private sealed class FarthestFirst : IComparer<TransparentItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
     }
 }

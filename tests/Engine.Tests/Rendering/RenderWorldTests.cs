@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Rendering;
+using static Engine.Tests.Rendering.RenderTestSupport;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    private static Camera Cam()
+    {
+        var go = new GameObject("Cam") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0, 10, -20);
+        go.Transform.LookAt(Vector3.Zero);
+        return go.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void RenderersGroupByMeshAndMaterialValuesNotByMaterialObject()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var colours = new[] { Color.Red, Color.Green, Color.Blue, Color.Yellow };
+        var shared = colours.Select(c => new Material("m", c)).ToArray();
+        for (int i = 0; i < 600; i++)
+        {
+            var r = MeshRenderer.Create($"c{i}", PrimitiveType.Cube, shared[i % 4], null, new Vector3(i % 30, 0, i / 30));
+            // Every other red cube gets its own copy with the same colour: it still joins the red batch.
+            if (i % 8 == 0) r.Material.Color = Color.Red;
+        }
+        MeshRenderer.Create("ball", PrimitiveType.Sphere, shared[0]);
+        var glowing = MeshRenderer.Create("glow", PrimitiveType.Cube, shared[0]);
+        glowing.Material.EmissionColor = Color.White;
+        host.Step();
+
+        var f = host.Runtime.Render.PrepareFrame(cam);
+        Assert.Equal(6, f.Opaque.Count);
+        var cubes = f.Opaque.Where(b => b.Mesh == Mesh.Cube && b.Emission == Color.Clear).ToList();
+        Assert.Equal(4, cubes.Count);
+        Assert.All(cubes, b => Assert.Equal(150, b.Count));
+        Assert.Equal(colours.ToHashSet(), cubes.Select(b => b.Color).ToHashSet());
+        Assert.Single(f.Opaque, b => b.Mesh == Mesh.Sphere);
+        Assert.Single(f.Opaque, b => b.Emission == Color.White);
+        Assert.Equal(602, f.RendererCount);
+
+        // The batch holds the world matrices of its members.
+        var red = cubes.Single(b => b.Color == Color.Red);
+        Assert.Contains(red.Transforms.Take(red.Count), m => m.Translation == new Vector3(8, 0, 0));
+    }
+
+    [Fact]
+    public void HiddenRenderersAreLeftOutAndSeeThroughOnesAreSortedFarthestFirst()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var solid = new Material("solid", Color.White);
+        var glass = new Material("glass", Color.White.WithAlpha(0.5f));
+        var off = MeshRenderer.Create("off", PrimitiveType.Cube, solid);
+        off.Enabled = false;
+        var inactive = MeshRenderer.Create("inactive", PrimitiveType.Cube, solid);
+        inactive.GameObject.SetActive(false);
+        var gone = MeshRenderer.Create("gone", PrimitiveType.Cube, solid);
+        MeshRenderer.Create("no mesh", PrimitiveType.Cube, solid).Mesh = null;
+        MeshRenderer.Create("invisible", PrimitiveType.Cube, new Material("x", Color.Clear));
+        MeshRenderer.Create("near", PrimitiveType.Cube, glass, null, new Vector3(0, 0, -10));
+        MeshRenderer.Create("far", PrimitiveType.Cube, glass, null, new Vector3(0, 0, 30));
+        MeshRenderer.Create("mid", PrimitiveType.Cube, glass, null, new Vector3(0, 0, 5));
+        EngineObject.Destroy(gone.GameObject);
+        host.Step();
+
+        var f = host.Runtime.Render.PrepareFrame(cam);
+        Assert.Empty(f.Opaque);
+        Assert.Equal(3, f.TransparentCount);
+        var z = new List<float>();
+        foreach (var t in f.Transparent) z.Add(t.World.Translation.Z);
+        Assert.Equal(new[] { 30f, 5f, -10f }, z);
+
+        off.Enabled = true;
+        inactive.GameObject.SetActive(true);
+        f = host.Runtime.Render.PrepareFrame(cam);
+        Assert.Equal(2, f.Opaque[0].Count);
+    }
+
+    [Fact]
+    public void BlobShadowsLandOnTheHighestSurfaceBelowAndNotOnTheCasterOrOverTheVoid()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var m = new Material("m", Color.White);
+        MeshRenderer.Create("ground", PrimitiveType.Cube, m, null, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        MeshRenderer.Create("step", PrimitiveType.Cube, m, null, new Vector3(3, 0.5f, 0), new Vector3(2, 1, 2));
+
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(-2, 0.02f, 0);
+        car.AddComponent<BlobShadow>().Radius = 1f;
+        // The car's own body hangs below its pivot: it must not catch the car's shadow.
+        MeshRenderer.Create("belly", PrimitiveType.Cube, m, car.Transform, new Vector3(0, -0.01f, 0), new Vector3(1, 0.02f, 1));
+
+        var onStep = new GameObject("on step");
+        onStep.Transform.Position = new Vector3(3, 3, 0);
+        onStep.AddComponent<BlobShadow>();
+
+        var overVoid = new GameObject("void");
+        overVoid.Transform.Position = new Vector3(30, 1, 0);
+        overVoid.AddComponent<BlobShadow>();
+        host.Step();
+
+        var f = host.Runtime.Render.PrepareFrame(cam);
+        Assert.Equal(2, f.ShadowCount);
+        var s = f.Shadows.ToArray().OrderBy(x => x.Position.X).ToArray();
+        Near(new Vector3(-2, 0, 0), s[0].Position);
+        Assert.Equal(1f, s[0].Radius, 2);
+        Near(new Vector3(3, 1, 0), s[1].Position);
+        // Higher up, the shadow is lighter and wider.
+        Assert.True(s[1].Opacity < s[0].Opacity);
+
+        onStep.Transform.Position = new Vector3(3, 40, 0);
+        Assert.Equal(1, host.Runtime.Render.PrepareFrame(cam).ShadowCount);
+    }
+
+    [Fact]
+    public void PreparingAFrameAllocatesNothingOnceWarm()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var mats = new[] { new Material("a", Color.Red), new Material("b", Color.Blue), new Material("c", Color.White.WithAlpha(0.5f)) };
+        for (int i = 0; i < 300; i++)
+            MeshRenderer.Create($"c{i}", i % 5 == 0 ? PrimitiveType.Sphere : PrimitiveType.Cube, mats[i % 3], null, new Vector3(i % 20, 0, i / 20));
+        var caster = new GameObject("caster");
+        caster.Transform.Position = new Vector3(3, 2, 3);
+        caster.AddComponent<BlobShadow>();
+        var tweened = MeshRenderer.Create("tweened", PrimitiveType.Cube, mats[0]);
+        host.Step();
+        var world = host.Runtime.Render;
+        void Frame(int i)
+        {
+            // A colour changing every frame makes a new batch key each time: still no garbage.
+            tweened.Material.Color = new Color(i / 500f, 0, 0);
+            caster.Transform.Position += Vector3.UnitX * 0.001f;
+            world.PrepareFrame(cam);
+        }
+        for (int i = 0; i < 50; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 50; i < 250; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
