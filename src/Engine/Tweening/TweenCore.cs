@@ -360,13 +360,16 @@ internal sealed class TweenCore
         {
             var c = Items[i].Tween;
             if (c is null || !c.Started) continue;
-            if (c.Kind == TweenKind.Sequence) c.Rewind();
+            if (c.Kind == TweenKind.Sequence)
+            {
+                c.Rewind();
+                c.SeqPos = -1;
+                c.SeqLoop = 0;
+            }
             else c.Apply(0f);
             c.Elapsed = 0;
             c.ReachedEnd = false;
         }
-        SeqPos = -1;
-        SeqLoop = 0;
     }
 
     // ---------------------------------------------------------------- ending
