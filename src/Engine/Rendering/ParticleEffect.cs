@@ -18,7 +18,7 @@ public sealed class ParticleEffect : Component
         Color.FromHex("#2BD45A"), Color.FromHex("#FFFFFF"), Color.FromHex("#FF7AD9"),
     ];
 
-    private Particle[] _particles = new Particle[64];
+    private Particle[] _particles = [];
     private int _count;
     private bool _emitting;
     private float _emitClock;
@@ -28,6 +28,7 @@ public sealed class ParticleEffect : Component
     private bool _hasLastPosition;
     private ParticlePreset _preset;
     private int _maxParticles = 256;
+    private bool _poolReady;
 
     // ---------------------------------------------------------------- parameters
 
@@ -79,10 +80,15 @@ public sealed class ParticleEffect : Component
     /// <summary>Around the effect's vertical axis, radians a second (aura sparks circle).</summary>
     public float Orbit { get; set; }
 
+    /// <summary>Size of the pool; it is allocated when the effect wakes (or when this grows later), never while playing.</summary>
     public int MaxParticles
     {
         get => _maxParticles;
-        set => _maxParticles = Math.Clamp(value, 1, 10000);
+        set
+        {
+            _maxParticles = Math.Clamp(value, 1, 10000);
+            if (_poolReady) EnsureCapacity();
+        }
     }
 
     // ---------------------------------------------------------------- state
@@ -131,6 +137,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void Awake()
     {
+        _poolReady = true;
+        EnsureCapacity();
         if (PlayOnAwake) Play();
     }
 
