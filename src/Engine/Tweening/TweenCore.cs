@@ -230,6 +230,12 @@ internal sealed class TweenCore
         {
             loop = (int)Math.Floor(t / Duration);
             local = t - (double)loop * Duration;
+            // Frame times sum to a loop's end give or take a few ulps: show that end, not the next loop's start.
+            if (loop > 0 && local < Eps)
+            {
+                loop--;
+                local = Duration;
+            }
         }
         bool back = LoopType == LoopType.Yoyo && (loop & 1) == 1;
 
