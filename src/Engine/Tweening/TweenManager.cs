@@ -188,6 +188,7 @@ public sealed class TweenManager
     /// and every sequence holding such a tween. Returns how many top-level tweens died.</summary>
     public int Kill(object target, bool complete = false)
     {
+        if (target is null) return 0;
         int n = 0;
         for (int i = 0; i < _active.Count; i++)
         {
@@ -216,6 +217,7 @@ public sealed class TweenManager
     /// <summary>True while some tween animates <paramref name="target"/> (or is owned by it, for an object).</summary>
     public bool IsTweening(object target)
     {
+        if (target is null) return false;
         for (int i = 0; i < _active.Count; i++)
         {
             var c = _active[i];
