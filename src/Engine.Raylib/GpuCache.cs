@@ -16,11 +16,11 @@ internal sealed unsafe class GpuCache
     private const int KeepUnused = 600;
 
     private struct GpuMesh { public Raylib_cs.Mesh Mesh; public int LastUsed; }
-    private struct GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; }
+    private struct GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; public bool Pinned; }
 
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly List<int> _drop = new();
+    private readonly List<int> _drop = new(32);
     private int _frame;
 
     public int MeshCount => _meshes.Count;
@@ -57,7 +57,17 @@ internal sealed unsafe class GpuCache
         return rm;
     }
 
-    /// <summary>GL id of the texture (uploaded or refreshed as needed).</summary>
+    /// <summary>Uploads a texture the renderer itself keeps for its whole life (never released by the sweep).</summary>
+    public Texture2D Pin(EngineTexture tex)
+    {
+        var t = Texture(tex);
+        var g = _textures[tex.Id];
+        g.Pinned = true;
+        _textures[tex.Id] = g;
+        return t;
+    }
+
+    /// <summary>The GPU texture (uploaded or refreshed as needed).</summary>
     public Texture2D Texture(EngineTexture tex)
     {
         if (_textures.TryGetValue(tex.Id, out var g))
@@ -86,7 +96,7 @@ internal sealed unsafe class GpuCache
     private void Sweep()
     {
         _drop.Clear();
-        foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > KeepUnused) _drop.Add(kv.Key);
+        foreach (var kv in _textures) if (!kv.Value.Pinned && _frame - kv.Value.LastUsed > KeepUnused) _drop.Add(kv.Key);
         foreach (int id in _drop)
         {
             Raylib.UnloadTexture(_textures[id].Texture);

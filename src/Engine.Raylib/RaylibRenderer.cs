@@ -38,6 +38,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>The lit shader as a raylib material, for drawing with plain raylib calls in the same look (the frame benchmark).</summary>
     internal RlMaterial InstancedMaterial => _instanced.Material;
 
+    /// <summary>The GPU copy of an engine mesh (uploaded on first use).</summary>
+    internal Raylib_cs.Mesh GpuMesh(Rendering.Mesh mesh) => _gpu.Mesh(mesh);
+
     private struct LitShader
     {
         public RlShader Shader;
@@ -65,7 +68,7 @@ public sealed unsafe partial class RaylibRenderer
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
         var disc = Rendering.Texture.SoftDisc(64, 0.2f);
-        _softDisc = _gpu.Texture(disc);
+        _softDisc = _gpu.Pin(disc);
         LoadFont();
         _loaded = true;
     }
