@@ -143,7 +143,7 @@ public static partial class ShowcaseScene
     {
         var root = new GameObject(name);
         root.Transform.Position = topCentre;
-        var top = new Material(name + " Top", Color.FromHex("#E8E5DD"));
+        var top = new Material(name + " Top", Color.FromHex("#DEDBD3"));
         var rim = new Material(name + " Rim", Color.FromHex("#A3AEC2"));
         var under = new Material(name + " Under", Color.FromHex("#7C879E"));
         MeshRenderer.Create("Top", PrimitiveType.Cube, top, root.Transform, new Vector3(0, -0.15f, 0), new Vector3(size.X, 0.3f, size.Z));
