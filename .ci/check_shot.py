@@ -102,8 +102,12 @@ def main():
     if len(colours) < 200:
         failures.append(f"picture looks blank: only {len(colours)} distinct colours in a sparse sample")
 
+    # The UI of the showcase sits over the scene: the sky is looked for at two places, one of
+    # which may be under a label.
+    left, right = (w // 4, h * 14 // 100), (w * 3 // 4, h * 14 // 100)
+    sky = left if is_sky(px(*left)) or not is_sky(px(*right)) else right
     checks = [
-        ("sky at the top", (w // 2, max(2, h // 100)), is_sky),
+        ("sky", sky, is_sky),
         # Front faces of the front row (world points a little in front of each object's centre).
         ("blue cube", project((-3.0, 0.45, -5.56), w, h), is_blue),
         ("red sphere", project((-1.0, 0.5, -5.55), w, h), is_red),
