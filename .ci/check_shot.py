@@ -69,7 +69,7 @@ FOV = 60.0
 
 
 def project(p, w, h):
-    """Camera.WorldToScreenPoint: +X right, +Y up, +Z forward; pixels from the top-left."""
+    """Camera.WorldToScreenPoint (+X right, +Y up, +Z forward), turned into image rows from the top."""
     fwd = norm(sub(TARGET, CAMERA))
     right = norm(cross((0, 1, 0), fwd))
     up = cross(fwd, right)

@@ -4,9 +4,11 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A perspective view from its object's transform: it looks along the transform's forward (+Z),
-/// with +X to the right of the picture and +Y up. Screen points are in pixels from the top-left
-/// corner of the window (x right, y down); the depth of a screen point is its distance along
-/// the camera's forward. The picture's aspect follows the window (<see cref="RenderWorld.ScreenWidth"/>).
+/// with +X to the right of the picture and +Y up. Screen points are window pixels from the
+/// bottom-left corner, y growing upwards (the same as touch positions, so a finger's position
+/// goes straight into <see cref="ScreenPointToRay(Vector2)"/>); the depth of a screen point is its
+/// distance along the camera's forward. The picture's aspect follows the window
+/// (<see cref="RenderWorld.ScreenWidth"/>).
 /// </summary>
 public sealed class Camera : Component
 {
@@ -58,7 +60,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Where <paramref name="world"/> appears: x, y in pixels from the top-left, z its depth in
+    /// Where <paramref name="world"/> appears: x, y in pixels from the bottom-left, z its depth in
     /// world units along the camera's forward (negative when behind the camera).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -68,7 +70,7 @@ public sealed class Camera : Component
         float depth = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float ndcX = v.X / (depth * tan * Aspect);
         float ndcY = v.Y / (depth * tan);
-        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (1f - ndcY) * 0.5f * PixelHeight, v.Z);
+        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, v.Z);
     }
 
     /// <summary>The world point at screen pixel (x, y) and depth z (distance along the camera's forward).</summary>
@@ -79,12 +81,12 @@ public sealed class Camera : Component
         return ray.Origin + ray.Direction * (screen.Z / MathF.Max(along, 1e-6f));
     }
 
-    /// <summary>The ray from the camera through screen pixel <paramref name="screen"/> (from the top-left).</summary>
+    /// <summary>The ray from the camera through screen pixel <paramref name="screen"/> (from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float tan = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
         float ndcX = screen.X / PixelWidth * 2f - 1f;
-        float ndcY = 1f - screen.Y / PixelHeight * 2f;
+        float ndcY = screen.Y / PixelHeight * 2f - 1f;
         var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
         return new Ray(Transform.Position, Vector3.Transform(local, Transform.Rotation));
     }

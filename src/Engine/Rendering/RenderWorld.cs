@@ -23,9 +23,9 @@ public sealed class RenderWorld
 
     internal RenderWorld() => RenderSettings.Reset();
 
-    /// <summary>Window size in pixels (the host sets it each frame; headless runs keep 540 x 960).</summary>
-    public int ScreenWidth { get; private set; } = 540;
-    public int ScreenHeight { get; private set; } = 960;
+    /// <summary>Window size in pixels: the host sets it each frame; headless runs keep 1080 x 1920, the input system's default screen.</summary>
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
 
     public void SetScreenSize(int width, int height)

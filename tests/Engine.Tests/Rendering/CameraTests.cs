@@ -32,9 +32,9 @@ public class CameraTests
         Assert.True(s.X > 270f, $"x {s.X} should be right of the centre");
         Assert.True(s.Z > 0f);
 
-        // And up in the world is up in the picture (screen y grows downwards).
+        // And up in the world is up in the picture (screen y grows upwards, as touches do).
         var above = cam.WorldToScreenPoint(new Vector3(wx, wy, wz) + cam.Transform.Up);
-        Assert.True(above.Y < s.Y, $"a point above ({above.Y}) should be higher than {s.Y}");
+        Assert.True(above.Y > s.Y, $"a point above ({above.Y}) should be higher than {s.Y}");
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class CameraTests
         // The matrices the renderer draws with put the point at the same pixel.
         var clip = Vector4.Transform(new Vector4(world, 1f), cam.ViewMatrix * cam.ProjectionMatrix);
         Assert.Equal(screen.Z, clip.W, 3);
-        float sx = (clip.X / clip.W + 1f) * 0.5f * w, sy = (1f - clip.Y / clip.W) * 0.5f * h;
+        float sx = (clip.X / clip.W + 1f) * 0.5f * w, sy = (clip.Y / clip.W + 1f) * 0.5f * h;
         Assert.Equal(screen.X, sx, 1);
         Assert.Equal(screen.Y, sy, 1);
         Assert.InRange(clip.Z / clip.W, -1f, 1f);
@@ -76,8 +76,9 @@ public class CameraTests
         host.Runtime.Render.SetScreenSize(1000, 500);
         Assert.Equal(2f, cam.Aspect, 5);
         Near(cam.Transform.Forward, cam.ScreenPointToRay(new Vector2(500, 250)).Direction);
-        // The top edge of the picture is half the field of view above the forward.
-        var top = cam.ScreenPointToRay(new Vector2(500, 0)).Direction;
+        // The top edge of the picture (y = height) is half the field of view above the forward.
+        var top = cam.ScreenPointToRay(new Vector2(500, 500)).Direction;
+        Assert.True(Vector3.Dot(top, cam.Transform.Up) > 0f);
         Assert.Equal(30f, MathX.Angle(cam.Transform.Forward, top), 2);
     }
 
