@@ -1,0 +1,173 @@
+using Engine.App;
+using Engine.Audio;
+
+namespace Engine.Tests.Audio;
+
+/// <summary>A backend that writes down what it is told.</summary>
+internal sealed class RecordingBackend : IAudioBackend
+{
+    public readonly List<string> Calls = new();
+    public float Master = -1f;
+    private int _next;
+
+    public void Prepare(AudioClip clip) { }
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Calls.Add($"play {clip.Name} {volume:0.##}{(loop ? " loop" : "")}");
+        return ++_next;
+    }
+    public void Stop(int voice) => Calls.Add($"stop {voice}");
+    public void SetPaused(int voice, bool paused) => Calls.Add($"{(paused ? "pause" : "resume")} {voice}");
+    public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
+    public void SetPitch(int voice, float pitch) => Calls.Add($"pitch {voice} {pitch:0.##}");
+    public bool IsPlaying(int voice) => false;
+    public void SetMasterVolume(float volume) => Master = volume;
+    public void Update(float unscaledDeltaTime) { }
+}
+
+public class AudioSourceTests
+{
+    private static TestHost Host(bool playOnAwake = false, AudioClip? clip = null) => new(new BuildList().Add("t", () =>
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.PlayOnAwake = playOnAwake;
+        source.Clip = clip;
+    }), "t");
+
+    private static AudioSource Speaker(TestHost host) => host.Get("speaker").GetComponent<AudioSource>()!;
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]   // sound runs in real time: a stopped game clock does not hold it
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 2f)]   // twice the rate, half the time
+    public void AClipPlaysForItsLengthOfRealTime(float timeScale, float pitch)
+    {
+        using var host = Host();
+        var source = Speaker(host);
+        var coin = ClipLibrary.Get("coin");
+        Time.TimeScale = timeScale;
+        source.Pitch = pitch;
+        source.Clip = coin;
+        source.Play();
+        Assert.True(source.IsPlaying);
+
+        float lasts = coin.Length / pitch;
+        host.StepSeconds(lasts - 0.05f);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.06f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+    }
+
+    [Fact]
+    public void OneShotsOverlapPlayReplacesOnlyTheClipVoiceAndStopEndsAll()
+    {
+        using var host = Host();
+        var source = Speaker(host);
+        var audio = host.Runtime.Audio;
+        var coin = ClipLibrary.Get("coin");
+        source.Clip = ClipLibrary.Get("music");
+        source.Loop = true;
+
+        source.Play();
+        source.PlayOneShot(coin);
+        source.PlayOneShot(coin, 0.5f);
+        Assert.Equal(3, audio.VoiceCount);
+        source.Play();
+        Assert.Equal(3, audio.VoiceCount);
+
+        host.StepSeconds(coin.Length + 0.05f);
+        Assert.Equal(1, audio.VoiceCount);   // the one-shots ended, the loop goes on
+        host.StepSeconds(source.Clip.Length * 1.5f);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.PlaybackTime, 0f, source.Clip.Length);
+
+        // More one-shots than voices: the oldest one-shots make room, the loop is kept.
+        for (int i = 0; i < AudioSystem.MaxVoices + 8; i++) source.PlayOneShot(coin);
+        Assert.Equal(AudioSystem.MaxVoices, audio.VoiceCount);
+        host.StepSeconds(coin.Length + 0.05f);
+        Assert.Equal(1, audio.VoiceCount);
+
+        source.PlayOneShot(coin);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, audio.VoiceCount);
+    }
+
+    [Fact]
+    public void PauseHoldsTheSoundAndItsTime()
+    {
+        using var host = Host(clip: ClipLibrary.Get("coin"));
+        var source = Speaker(host);
+        source.Play();
+        host.StepSeconds(0.2f);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        host.StepSeconds(2f);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(source.Clip!.Length - 0.2f - 0.05f);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+
+        // The listener's pause holds every source the same way.
+        source.Play();
+        AudioListener.Pause = true;
+        host.StepSeconds(2f);
+        AudioListener.Pause = false;
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayOnAwakePlaysAtTheLoadAndDeactivatingOrDestroyingStops()
+    {
+        using var host = Host(playOnAwake: true, clip: ClipLibrary.Get("music"));
+        var source = Speaker(host);
+        Assert.True(source.IsPlaying);
+        source.GameObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+
+        source.GameObject.SetActive(true);   // enabled again: plays again
+        Assert.True(source.IsPlaying);
+        source.PlayOneShot(ClipLibrary.Get("coin"));
+        EngineObject.Destroy(source.GameObject);
+        host.Step();
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+    }
+
+    [Fact]
+    public void TheBackendHearsTheListenerVolumeAndWhatSourcesDo()
+    {
+        using var host = Host(clip: ClipLibrary.Get("coin"));
+        var source = Speaker(host);
+        var backend = new RecordingBackend();
+        AudioListener.Volume = 0.5f;
+        host.Runtime.Audio.Backend = backend;
+        Assert.Equal(0.5f, backend.Master);
+        AudioListener.Volume = 0f;
+        Assert.Equal(0f, backend.Master);
+        AudioListener.Volume = 3f;
+        Assert.Equal(1f, backend.Master);
+
+        source.Volume = 0.8f;
+        source.Play();
+        source.PlayOneShot(ClipLibrary.Get("click"), 0.5f);
+        source.Volume = 0.4f;
+        source.Stop();
+        Assert.Equal(new[] { "play coin 0.8", "play click 0.4", "volume 1 0.4", "volume 2 0.2", "stop 1", "stop 2" }, backend.Calls);
+
+        // A loop under way moves over to a backend set later; the old one lets go of it.
+        var later = new RecordingBackend();
+        source.Clip = ClipLibrary.Get("music");
+        source.Loop = true;
+        source.Play();
+        host.Runtime.Audio.Backend = later;
+        Assert.Equal("stop 3", backend.Calls[^1]);
+        Assert.Equal(new[] { "play music 0.4 loop" }, later.Calls);
+        Assert.Equal(1f, later.Master);
+    }
+}
