@@ -51,7 +51,8 @@ public sealed class RenderFrame
     public Color LightColor { get; internal set; }
 
     /// <summary>Opaque batches in first-seen order.</summary>
-    public List<RenderBatch> Opaque { get; } = new();
+    public IReadOnlyList<RenderBatch> Opaque => OpaqueList;
+    internal readonly List<RenderBatch> OpaqueList = new();
     public int TransparentCount { get; private set; }
     public ReadOnlySpan<TransparentItem> Transparent => new(_transparent, 0, TransparentCount);
     public int ShadowCount { get; private set; }
@@ -61,7 +62,7 @@ public sealed class RenderFrame
 
     internal void Clear()
     {
-        Opaque.Clear();
+        OpaqueList.Clear();
         TransparentCount = 0;
         ShadowCount = 0;
         RendererCount = 0;

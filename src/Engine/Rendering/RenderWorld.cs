@@ -35,8 +35,8 @@ public sealed class RenderWorld
     }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    public List<TextMesh3D> Texts => _texts;
-    public List<ParticleEffect> ParticleEffects => _particles;
+    public IReadOnlyList<TextMesh3D> Texts => _texts;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
 
     /// <summary>What <see cref="PrepareFrame"/> built last.</summary>
     public RenderFrame Frame { get; } = new();
@@ -168,7 +168,7 @@ public sealed class RenderWorld
                 batch = _batchPool[pooled++];
                 batch.Reset(key);
                 _batchByKey.Add(key, batch);
-                f.Opaque.Add(batch);
+                f.OpaqueList.Add(batch);
             }
             batch.Add(world);
         }
