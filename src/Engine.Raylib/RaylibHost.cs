@@ -36,6 +36,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
     private RaylibUiRenderer? _ui;
     private Action? _render;
     private bool _captureThisFrame;
+    private Audio.IAudioBackend? _audio;
 
     public Runtime Runtime { get; } = runtime;
     public WindowOptions Options { get; } = options;
@@ -52,8 +53,9 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             _ui = new RaylibUiRenderer();
             _ui.Load();
             // TODO(input): hand a RaylibInputBackend to Runtime.Input once InputSystem exposes a Backend property.
-            // TODO(audio): hand RaylibAudioBackend.TryCreate() to Runtime.Audio once AudioSystem exposes a Backend property.
-            var audio = RaylibAudioBackend.TryCreate();
+            // Null without a sound device: the audio system then stays silent.
+            _audio = RaylibAudioBackend.TryCreate();
+            Runtime.Audio.Backend = _audio;
 
             Runtime.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             openFirstScene?.Invoke();
@@ -78,7 +80,6 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             }
             // Closed early (window closed, quit): still leave the picture that was on screen.
             if (Options.ScreenshotPath is not null && frames < limit && frames > 0) Log.Info("run ended before the screenshot frame; no screenshot written");
-            (audio as RaylibAudioBackend)?.Close();
             return 0;
         }
         catch (Exception e)
@@ -88,6 +89,11 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
         finally
         {
+            if (_audio is not null)
+            {
+                Runtime.Audio.Backend = null;
+                (_audio as RaylibAudioBackend)?.Close();
+            }
             _ui?.Unload();
             _renderer.Unload();
             Raylib.CloseWindow();
