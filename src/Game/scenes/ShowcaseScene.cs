@@ -292,7 +292,7 @@ public static partial class ShowcaseScene
         public List<ProceduralAnimation> Bricks = new();
         public ParticleEffect? Confetti, Puff;
         public GameObject? Car;
-        private float _paintClock, _brickClock, _confettiClock = 1.5f, _puffClock = 0.6f;
+        private float _paintClock = 0.5f, _brickClock, _confettiClock = 1.5f, _puffClock = 0.6f;
         private int _paintIndex, _brickIndex;
 
         protected override void Update()
