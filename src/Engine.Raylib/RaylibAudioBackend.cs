@@ -75,8 +75,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
             return new RaylibAudioBackend();
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
+        catch (Exception e)
         {
+            // A missing or broken native library is the same to the player as a missing sound card.
             Log.Warning($"no audio device; sound is off ({e.GetType().Name}: {e.Message})");
             return null;
         }
