@@ -1,7 +1,188 @@
+using System.Numerics;
+
 namespace Engine.Input;
 
-/// <summary>Input state of the current frame. (Placeholder until the input layer lands.)</summary>
+/// <summary>
+/// The input state of the current frame, filled by <see cref="Poll"/> from <see cref="Backend"/>
+/// at the start of every frame (before the UI and before any component runs). Game code reads
+/// it through <see cref="GameInput"/> and <see cref="Screen"/>; hosts install their device here:
+/// <c>runtime.Input.Backend = new RaylibInputBackend();</c>. With no backend (headless runs)
+/// nothing is ever held and the screen is <see cref="DefaultScreenWidth"/> x <see cref="DefaultScreenHeight"/>.
+/// Polling allocates nothing.
+/// </summary>
 public sealed class InputSystem
 {
-    internal void Poll() { }
+    public const int DefaultScreenWidth = 1080;
+    public const int DefaultScreenHeight = 1920;
+    /// <summary>The finger id the left mouse button is reported under.</summary>
+    public const int MouseFingerId = 0;
+
+    private readonly InputFrame _frame = new();
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mouseBefore = new bool[3];
+    private Touch[] _touches = new Touch[InputFrame.MaxTouches * 2];
+    private Touch[] _touchesBefore = new Touch[InputFrame.MaxTouches * 2];
+    private int _touchCount, _touchCountBefore;
+    private readonly char[] _chars = new char[InputFrame.MaxChars];
+    private int _charCount;
+
+    /// <summary>The device (or script) read by <see cref="Poll"/>; null: nothing is ever pressed.</summary>
+    public IInputBackend? Backend { get; set; }
+
+    /// <summary>
+    /// When the device reports no finger, the left mouse button is reported as touch
+    /// <see cref="MouseFingerId"/> (on by default: desktops play with the mouse as a finger).
+    /// </summary>
+    public bool SimulateTouchWithMouse { get; set; } = true;
+
+    /// <summary>Frames polled so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public int ScreenWidth => _frame.ScreenWidth;
+    public int ScreenHeight => _frame.ScreenHeight;
+    public bool TouchSupported => _frame.TouchSupported;
+    public Vector2 MousePosition => _frame.MousePosition;
+    public Vector2 MouseScrollDelta => _frame.MouseScroll;
+
+    // ---------------------------------------------------------------- polling
+
+    /// <summary>Reads the backend and derives this frame's edges and touch phases. Called by the runtime first thing each frame.</summary>
+    internal void Poll()
+    {
+        FrameCount++;
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        Array.Copy(_mouse, _mouseBefore, _mouse.Length);
+        (_touches, _touchesBefore) = (_touchesBefore, _touches);
+        _touchCountBefore = _touchCount;
+
+        _frame.BeginFrame();
+        if (Backend is not null)
+        {
+            try { Backend.Read(_frame); }
+            catch (Exception e) { Log.Error($"reading input failed: {e}"); }
+        }
+
+        for (int k = 0; k < _keys.Length; k++) _keys[k] = _frame.GetKey((Key)k);
+        for (int b = 0; b < _mouse.Length; b++) _mouse[b] = _frame.GetMouseButton(b);
+        _charCount = 0;
+        foreach (char c in _frame.Chars) _chars[_charCount++] = c;
+
+        if (_frame.TouchCount > 0) _frame.TouchSupported = true;
+        else if (SimulateTouchWithMouse && _mouse[0]) _frame.AddTouch(MouseFingerId, _frame.MousePosition);
+        BuildTouches();
+    }
+
+    /// <summary>
+    /// Pairs the fingers reported now with those of the last frame by id: a new id has Began, a
+    /// known one Moved or stayed Stationary, a missing one Ended (Canceled when the device says
+    /// so) for exactly one frame, after which it is forgotten.
+    /// </summary>
+    private void BuildTouches()
+    {
+        _touchCount = 0;
+        bool cancel = _frame.CancelTouches;
+        for (int i = 0; i < _frame.TouchCount; i++)
+        {
+            int id = _frame.GetTouchId(i);
+            var pos = _frame.GetTouchPosition(i);
+            int before = FindHeldBefore(id);
+            if (cancel && before >= 0) continue; // reported below as Canceled
+            if (before < 0)
+            {
+                _touches[_touchCount++] = new Touch(id, pos, Vector2.Zero, TouchPhase.Began) { StartPosition = pos };
+            }
+            else
+            {
+                var old = _touchesBefore[before];
+                var delta = pos - old.Position;
+                var phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                _touches[_touchCount++] = new Touch(id, pos, delta, phase) { StartPosition = old.StartPosition };
+            }
+        }
+        for (int j = 0; j < _touchCountBefore; j++)
+        {
+            var old = _touchesBefore[j];
+            if (!old.IsDown) continue;
+            bool still = false;
+            if (!cancel)
+                for (int i = 0; i < _frame.TouchCount; i++)
+                    if (_frame.GetTouchId(i) == old.FingerId) { still = true; break; }
+            if (still) continue;
+            _touches[_touchCount++] = new Touch(old.FingerId, old.Position, Vector2.Zero, cancel ? TouchPhase.Canceled : TouchPhase.Ended)
+            { StartPosition = old.StartPosition };
+        }
+    }
+
+    private int FindHeldBefore(int id)
+    {
+        for (int j = 0; j < _touchCountBefore; j++)
+            if (_touchesBefore[j].FingerId == id && _touchesBefore[j].IsDown) return j;
+        return -1;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Fingers of this frame, including those that ended this frame.</summary>
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_touchCount} touches this frame");
+        return _touches[index];
+    }
+
+    /// <summary>The touch of this frame with this finger id.</summary>
+    public bool TryGetTouchById(int fingerId, out Touch touch)
+    {
+        for (int i = 0; i < _touchCount; i++)
+        {
+            if (_touches[i].FingerId != fingerId) continue;
+            touch = _touches[i];
+            return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    public bool GetKey(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+    public bool GetKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < (uint)_keys.Length && !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>Some key is held.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            for (int k = 1; k < _keys.Length; k++) if (_keys[k]) return true;
+            return false;
+        }
+    }
+
+    public bool GetMouseButton(int button) => (uint)button < 3u && _mouse[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < 3u && _mouse[button] && !_mouseBefore[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < 3u && !_mouse[button] && _mouseBefore[button];
+
+    /// <summary>Characters typed since the last frame, control characters included (text fields filter them).</summary>
+    public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>The back key (Escape; a phone's back button arrives as Escape) went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>
+    /// -1, 0 or 1 from the keyboard: "Horizontal" from Left/Right arrows and A/D, "Vertical" from
+    /// Down/Up arrows and S/W. Both directions held cancel out.
+    /// </summary>
+    public float GetAxisRaw(string axis)
+    {
+        if (axis == "Horizontal") return Side(Key.RightArrow, Key.D) - Side(Key.LeftArrow, Key.A);
+        if (axis == "Vertical") return Side(Key.UpArrow, Key.W) - Side(Key.DownArrow, Key.S);
+        throw new ArgumentException($"no input axis named \"{axis}\" (there are \"Horizontal\" and \"Vertical\")", nameof(axis));
+    }
+
+    /// <summary>Both keyboard axes at once (x: Horizontal, y: Vertical), each -1, 0 or 1.</summary>
+    public Vector2 KeyboardAxes => new(Side(Key.RightArrow, Key.D) - Side(Key.LeftArrow, Key.A), Side(Key.UpArrow, Key.W) - Side(Key.DownArrow, Key.S));
+
+    private float Side(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
 }
