@@ -52,7 +52,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             _renderer.Load();
             _ui = new RaylibUiRenderer();
             _ui.Load();
-            // TODO(input): hand a RaylibInputBackend to Runtime.Input once InputSystem exposes a Backend property.
+            Runtime.Input.Backend = new RaylibInputBackend();
             // Null without a sound device: the audio system then stays silent.
             _audio = RaylibAudioBackend.TryCreate();
             Runtime.Audio.Backend = _audio;
@@ -89,6 +89,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
         finally
         {
+            Runtime.Input.Backend = null;
             if (_audio is not null)
             {
                 Runtime.Audio.Backend = null;
