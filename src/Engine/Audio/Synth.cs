@@ -4,9 +4,9 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Makes the game's sounds in code (no audio files are shipped). Every clip is mono at 44.1 kHz,
-/// deterministic (noise comes from fixed seeds), peaks at or below 0.85, and one-shots start and
-/// end in silence. <see cref="ClipLibrary"/> caches them by name; call these directly only to get
-/// a fresh copy.
+/// deterministic (noise comes from fixed seeds), and one-shots start and end in silence. Peaks sit
+/// between 0.4 and 0.7, leaving headroom for sounds that overlap in play (the device clips their
+/// sum). <see cref="ClipLibrary"/> caches them by name; call these directly only for a fresh copy.
 /// </summary>
 public static class Synth
 {
@@ -66,7 +66,7 @@ public static class Synth
         var b = new float[Frames(0.16)];
         var t = new Tone(700, 1f, 0.1, attack: 0.002, decay: 0.05, release: 0.06) { FreqEnd = 1400, Glide = 0.06 };
         AddPartials(b, 0, t, [(1, 1f, 1), (2, 0.22f, 0.6), (3, 0.08f, 0.4)]);
-        return FinishOneShot("pickup", b, 0.7f);
+        return FinishOneShot("pickup", b, 0.55f);
     }
 
     /// <summary>The <paramref name="step"/>-th brick laid on a bridge: a marimba-like mallet note;
@@ -81,7 +81,7 @@ public static class Synth
         var t = new Tone(f, 1f, 0.3, attack: 0.0015, decay: decay, release: 0.1);
         // A tuned marimba bar: fundamental, a quickly dying overtone near 4x and a faint one near 10x.
         AddPartials(b, 0, t, [(1, 1f, 1), (3.93, 0.28f, 0.18), (9.2, 0.06f, 0.06)]);
-        return FinishOneShot(LayName(step), b, 0.7f);
+        return FinishOneShot(LayName(step), b, 0.55f);
     }
 
     /// <summary>A crash: a low thump under a burst of noise and a short metallic clank.</summary>
@@ -92,7 +92,7 @@ public static class Synth
         AddNoise(b, 0, new Tone(0, 1.6f, 0.3, attack: 0.001, decay: 0.09, release: 0.2), seed: 7, 6000, 700, bandPass: false);
         var clank = new Tone(430, 0.16f, 0.2, attack: 0.001, decay: 0.06, release: 0.1);
         AddPartials(b, 0.004, clank, [(1, 1f, 1), (2.72, 0.8f, 0.7), (4.0, 0.5f, 0.5)]);
-        return FinishOneShot("crash", b, 0.85f);
+        return FinishOneShot("crash", b, 0.7f);
     }
 
     /// <summary>A jump: a soft rising sweep.</summary>
@@ -101,7 +101,7 @@ public static class Synth
         var b = new float[Frames(0.32)];
         var t = new Tone(280, 1f, 0.24, attack: 0.006, decay: 0.3, release: 0.08) { FreqEnd = 840, Glide = 0.22 };
         AddPartials(b, 0, t, [(1, 1f, 1), (2, 0.18f, 0.7), (3, 0.1f, 0.5)]);
-        return FinishOneShot("jump", b, 0.6f);
+        return FinishOneShot("jump", b, 0.42f);
     }
 
     /// <summary>A drift: a short swell of band-passed noise with a faint tyre squeal.</summary>
@@ -111,7 +111,7 @@ public static class Synth
         var env = new Tone(0, 1f, 0.26, attack: 0.04, decay: 0.4, release: 0.13);
         AddNoise(b, 0, env, seed: 11, 2400, 1700, bandPass: true, q: 3);
         Add(b, 0, new Tone(1150, 0.05f, 0.26, attack: 0.05, decay: 0.4, release: 0.13) { VibratoHz = 7, VibratoDepth = 0.02 });
-        return FinishOneShot("drift", b, 0.5f);
+        return FinishOneShot("drift", b, 0.4f);
     }
 
     // A small bell: a strong fundamental and a few quickly fading overtones.
@@ -123,7 +123,7 @@ public static class Synth
         var b = new float[Frames(0.5)];
         AddPartials(b, 0, new Tone(Midi(83), 0.8f, 0.075, attack: 0.001, decay: 0.25, release: 0.02), Bell);
         AddPartials(b, 0.075, new Tone(Midi(88), 1f, 0.3, attack: 0.001, decay: 0.16, release: 0.12), Bell);
-        return FinishOneShot("coin", b, 0.7f);
+        return FinishOneShot("coin", b, 0.55f);
     }
 
     // A soft brass-like voice: harmonics falling off as 1/n.
@@ -141,7 +141,7 @@ public static class Synth
         AddPartials(b, hold, top, Brass);
         AddPartials(b, hold, new Tone(Midi(76), 0.45f, 0.85, attack: 0.01, decay: 1.2, release: 0.25), Brass);
         AddPartials(b, hold, new Tone(Midi(79), 0.45f, 0.85, attack: 0.01, decay: 1.2, release: 0.25), Brass);
-        return FinishOneShot("win", b, 0.8f);
+        return FinishOneShot("win", b, 0.7f);
     }
 
     // A hollow, soft voice: odd harmonics only.
@@ -156,7 +156,7 @@ public static class Synth
         var last = new Tone(Midi(60), 1f, 0.5, attack: 0.008, decay: 0.8, release: 0.2)
         { FreqEnd = Midi(59), Glide = 0.5, VibratoHz = 4.5, VibratoDepth = 0.008, VibratoDelay = 0.12 };
         AddPartials(b, 0.56, last, Hollow);
-        return FinishOneShot("fail", b, 0.7f);
+        return FinishOneShot("fail", b, 0.42f);
     }
 
     /// <summary>A power-up: three slightly detuned voices sweep up two octaves with a shimmering tremolo.</summary>
@@ -169,7 +169,7 @@ public static class Synth
             { FreqEnd = 1200 * detune, Glide = 0.6, TremoloHz = 18, TremoloDepth = 0.45f };
             AddPartials(b, 0, t, [(1, 1f, 1), (2, 0.3f, 1), (4, 0.08f, 1)]);
         }
-        return FinishOneShot("power", b, 0.7f);
+        return FinishOneShot("power", b, 0.55f);
     }
 
     /// <summary>A UI click: a tiny, dry tick.</summary>
@@ -179,7 +179,7 @@ public static class Synth
         Add(b, 0, new Tone(1800, 1f, 0.02, attack: 0.0008, decay: 0.006, release: 0.012));
         Add(b, 0, new Tone(3600, 0.3f, 0.01, attack: 0.0005, decay: 0.003, release: 0.01));
         AddNoise(b, 0, new Tone(0, 0.25f, 0.004, attack: 0.0003, decay: 0.002, release: 0.004), seed: 3, 8000, 4000, bandPass: true, q: 1);
-        return FinishOneShot("click", b, 0.45f);
+        return FinishOneShot("click", b, 0.4f);
     }
 
     /// <summary>A new car: a quick sparkling G major arpeggio over two octaves with a bell tail.</summary>
@@ -195,7 +195,7 @@ public static class Synth
         }
         // A soft shimmer an octave above the root under the whole run.
         Add(b, 0.05, new Tone(Midi(91), 0.15f, 0.7, attack: 0.05, decay: 0, release: 0.35) { TremoloHz = 11, TremoloDepth = 0.8f });
-        return FinishOneShot("newcar", b, 0.75f);
+        return FinishOneShot("newcar", b, 0.6f);
     }
 
     // ------------------------------------------------------------------ music
@@ -254,7 +254,7 @@ public static class Synth
             var src = parts[p];
             for (int i = 0; i < b.Length; i++) b[i] += src[i];
         }
-        return FinishLoop("music", b, 0.6f);
+        return FinishLoop("music", b, 0.5f);
     }
 
     private const double MusicBeat = 60.0 / MusicBpm;
