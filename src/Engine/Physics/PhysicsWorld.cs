@@ -1,14 +1,453 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Engine.Physics;
 
-/// <summary>The physics scene over Jitter2. (Placeholder until the physics layer lands.)</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics scene of one runtime, over a Jitter2 world stepped on the main thread.
+///
+/// One <see cref="Step"/> (called by the runtime after the components' physics step, the
+/// routines waiting for it and the physics-step tweens):
+/// <list type="number">
+/// <item>transforms moved since the last step (by game code, tweens, parents) are pushed into
+///   their bodies: static and kinematic bodies and dynamic roots teleport there;</item>
+/// <item>kinematic <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/>
+///   become velocities for this step;</item>
+/// <item>Jitter steps once (deterministic solver, single thread, bodies never sleep);</item>
+/// <item>dynamic and moving kinematic bodies are pulled back into their transforms;</item>
+/// <item>trigger enters and exits and solid-contact enters are collected, sorted by the
+///   colliders' creation order, and delivered (see <see cref="Dispatch"/>).</item>
+/// </list>
+/// Structure (colliders and rigid bodies enabled, disabled, added, removed, resized) is applied
+/// at once, so queries made right after see it.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new(512);
+    // Shape id -> shape, to name the colliders of a Jitter contact.
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new(1024);
+    private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<Rigidbody> _movers = new(8);
+    private readonly Action<Arbiter> _beginCollide;
+    private readonly uint[] _ignore = new uint[32];
+    private long _step;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // A car driven by velocity on a static platform must get its contacts every step.
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _beginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        ResetLayerCollisions();
+    }
 
-    /// <summary>One physics step: push moved transforms, step, pull bodies back, deliver events.</summary>
-    internal void Step(float dt) { }
+    /// <summary>Gravity in m/s² (default (0, -9.81, 0)).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
 
-    internal void OnLayerChanged(GameObject go) { }
+    /// <summary>Jitter bodies in the world (one per rigid body, one per static collider).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount => _step;
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>
+    /// Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each
+    /// other, for contacts and triggers alike. Contacts between them that exist now end at once.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        SetIgnore(a, b, ignore);
+        DropContactsWhere(static (w, c1, c2) => !w.LayersInteract(c1.GameObject.Layer, c2.GameObject.Layer));
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return !LayersInteract(a, b);
+    }
+
+    /// <summary>The defaults: a car on "NonCollisionCar" passes through cars, and "OnlyBricks"
+    /// (a car's enlarged brick pick-up trigger) meets nothing but "Default".</summary>
+    public void ResetLayerCollisions()
+    {
+        Array.Clear(_ignore);
+        SetIgnore(Layers.NonCollisionCar, Layers.Car, true);
+        SetIgnore(Layers.NonCollisionCar, Layers.NonCollisionCar, true);
+        for (int l = 0; l < 32; l++)
+            if (l != Layers.Default) SetIgnore(Layers.OnlyBricks, l, true);
+    }
+
+    internal bool LayersInteract(int a, int b) => (_ignore[a] & (1u << b)) == 0;
+
+    private void SetIgnore(int a, int b, bool ignore)
+    {
+        if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
+        else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer must be 0..31");
+    }
+
+    /// <summary>The object's layer changed: its colliders' contacts end now (Jitter would keep
+    /// them), and the next step decides its pairs under the new layer.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { Body: not null } c) DropContacts(c);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (see the class comment).</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        _step++;
+        try
+        {
+            PushTransforms();
+            ApplyMoves(dt);
+            _triggerHits.Clear();
+            _world.Step(dt, false);
+            PullTransforms();
+            CollectTriggerEvents();
+            CollectContactEvents();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"physics step failed: {e}");
+        }
+        Dispatch();
+    }
+
+    // ---------------------------------------------------------------- structure
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body is not null) return;
+        var owner = FindOwner(c.Transform) ?? CreateStaticBody(c.Transform);
+        Attach(c, owner);
+        if (owner.IsStatic) PlaceBody(owner);
+        else RebuildMass(owner);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var owner = c.Body;
+        if (owner is null) return;
+        EndPairs(c);
+        Detach(c);
+        if (!owner.IsStatic) RebuildMass(owner);
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        var body = _world.CreateRigidBody();
+        rb.Configure(body);
+        var entry = new PhysicsBody(body, rb.Transform, rb);
+        AddBody(entry);
+        rb.Body = entry;
+        body.BeginCollide += _beginCollide;
+
+        var moved = _scratchColliders;
+        moved.Clear();
+        GatherColliders(rb.Transform, rb, moved, true);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            var old = c.Body!;
+            Detach(c);
+            if (!old.IsStatic) RebuildMass(old);
+            Attach(c, entry);
+        }
+        moved.Clear();
+        RebuildMass(entry);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var entry = rb.Body;
+        if (entry is null) return;
+        var body = entry.Body;
+        rb.KeepVelocities(body.Velocity, body.AngularVelocity);
+        rb.Body = null;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+
+        var moved = _scratchColliders;
+        moved.Clear();
+        moved.AddRange(entry.Colliders);
+        for (int i = 0; i < moved.Count; i++) Detach(moved[i]);
+        body.BeginCollide -= _beginCollide;
+        DestroyBody(entry);
+
+        // Its colliders go to the next rigid body above, or become static where they are.
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            var owner = FindOwner(c.Transform) ?? CreateStaticBody(c.Transform);
+            Attach(c, owner);
+            if (owner.IsStatic) PlaceBody(owner);
+            else RebuildMass(owner);
+        }
+        moved.Clear();
+    }
+
+    internal void OnMotionTypeChanged(PhysicsBody entry)
+    {
+        // Kinematic-static pairs make no contacts: drop those a dynamic body had.
+        if (!entry.IsDynamic)
+            for (int i = 0; i < entry.Colliders.Count; i++) DropContacts(entry.Colliders[i]);
+    }
+
+    internal void OnGeometryChanged(Collider c)
+    {
+        var entry = c.Body!;
+        c.ResizePrimitive(c.Shape!.OriginalShape, c.FrameScale);
+        if (entry.IsStatic) SetShapeTransform(c, entry);
+        else RebuildMass(entry);
+        RefreshBounds(c);
+    }
+
+    internal void OnSolidityChanged(Collider c)
+    {
+        DropContacts(c);
+        OnGeometryChanged(c);
+    }
+
+    internal void QueueMove(Rigidbody rb)
+    {
+        if (rb.MoveQueued) return;
+        rb.MoveQueued = true;
+        _movers.Add(rb);
+    }
+
+    private static PhysicsBody? FindOwner(Transform t)
+    {
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            var list = x.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody { Body: { } body }) return body;
+        }
+        return null;
+    }
+
+    /// <summary>Registered colliders at or below <paramref name="t"/> that do not belong to another rigid body further down.</summary>
+    private static void GatherColliders(Transform t, Rigidbody rb, List<Collider> into, bool root)
+    {
+        var list = t.GameObject.ComponentList;
+        if (!root)
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody { Body: not null } other && other != rb) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { Body: not null } c) into.Add(c);
+        var kids = t.ChildList;
+        for (int i = 0; i < kids.Count; i++) GatherColliders(kids[i], rb, into, false);
+    }
+
+    private PhysicsBody CreateStaticBody(Transform t)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var entry = new PhysicsBody(body, t, null);
+        AddBody(entry);
+        return entry;
+    }
+
+    private void AddBody(PhysicsBody entry)
+    {
+        entry.Index = _bodies.Count;
+        _bodies.Add(entry);
+    }
+
+    private void DestroyBody(PhysicsBody entry)
+    {
+        _world.Remove(entry.Body);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[entry.Index] = moved;
+        moved.Index = entry.Index;
+        _bodies.RemoveAt(last);
+        entry.Index = -1;
+    }
+
+    private void Attach(Collider c, PhysicsBody entry)
+    {
+        c.Body = entry;
+        RefreshFrame(c, entry);
+        if (c.Shape is null) c.Shape = new ColliderShape(c, c.CreatePrimitive(c.FrameScale));
+        else c.ResizePrimitive(c.Shape.OriginalShape, c.FrameScale);
+        SetShapeTransform(c, entry);
+        entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        _shapes[c.Shape.ShapeId] = c.Shape;
+        entry.Colliders.Add(c);
+        c.SeenVersion = c.Transform.Version;
+        if (entry.IsStatic) entry.Body.Friction = c.Friction;
+    }
+
+    private void Detach(Collider c)
+    {
+        var entry = c.Body!;
+        var shape = c.Shape!;
+        entry.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _shapes.Remove(shape.ShapeId);
+        entry.Colliders.Remove(c);
+        c.Body = null;
+        if (entry.IsStatic && entry.Colliders.Count == 0) DestroyBody(entry);
+    }
+
+    /// <summary>
+    /// Works out where the collider's object sits in its body's frame (the owner transform's
+    /// position and rotation, unscaled), walking local values up to the owner so the result does
+    /// not depend on where the body is. True if it changed.
+    /// </summary>
+    private static bool RefreshFrame(Collider c, PhysicsBody entry)
+    {
+        var t = c.Transform;
+        var owner = entry.Owner;
+        Vector3 pos = Vector3.Zero;
+        Quaternion rot = Quaternion.Identity;
+        if (t != owner)
+        {
+            for (Transform? x = t; x is not null && x != owner; x = x.Parent)
+            {
+                pos = x.LocalPosition + Vector3.Transform(x.LocalScale * pos, x.LocalRotation);
+                rot = x.LocalRotation * rot;
+            }
+            pos *= owner.LossyScale;
+        }
+        var scale = t.LossyScale;
+        if (pos == c.FramePosition && rot == c.FrameRotation && scale == c.FrameScale) return false;
+        c.FramePosition = pos;
+        c.FrameRotation = rot;
+        c.FrameScale = scale;
+        return true;
+    }
+
+    /// <summary>The collider's centre in its body's frame, before the centre-of-mass shift.</summary>
+    private static Vector3 FrameCenter(Collider c)
+        => c.FramePosition + Vector3.Transform(c.Center * c.FrameScale, c.FrameRotation);
+
+    private static void SetShapeTransform(Collider c, PhysicsBody entry)
+    {
+        var shape = c.Shape!;
+        shape.Translation = FrameCenter(c) - entry.Com;
+        shape.Transformation = JMatrix.CreateFromQuaternion(c.FrameRotation * c.AxisRotation);
+    }
+
+    private void RefreshBounds(Collider c)
+    {
+        var shape = c.Shape!;
+        shape.UpdateWorldBoundingBox(0f);
+        _world.DynamicTree.Update(shape);
+    }
+
+    /// <summary>
+    /// Recomputes a rigid body's centre of mass, shape offsets, mass and inertia from its solid
+    /// colliders (triggers weigh nothing), then places it at its transform.
+    /// </summary>
+    internal void RebuildMass(PhysicsBody entry)
+    {
+        var rb = entry.Rigidbody!;
+        var colliders = entry.Colliders;
+        Vector3 com;
+        if (rb.CustomCenterOfMass is { } custom) com = custom * entry.Owner.LossyScale;
+        else
+        {
+            float total = 0f;
+            Vector3 sum = Vector3.Zero;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.IsTrigger) continue;
+                float v = c.Volume(c.FrameScale);
+                sum += FrameCenter(c) * v;
+                total += v;
+            }
+            com = total > 0f ? sum / total : Vector3.Zero;
+        }
+        entry.Com = com;
+
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            SetShapeTransform(c, entry);
+            if (c.IsTrigger) continue;
+            c.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+        float mass = rb.Mass;
+        inertia = volume > 0f ? inertia * (mass / volume) : JSymmetricMatrix.Identity * (mass * 0.4f);
+        try
+        {
+            entry.Body.SetMassInertia(inertia, mass);
+        }
+        catch (ArgumentException)
+        {
+            entry.Body.SetMassInertia(JSymmetricMatrix.Identity * (mass * 0.4f), mass);
+        }
+        PlaceBody(entry);
+    }
+
+    /// <summary>Teleports the body to its owner transform.</summary>
+    private void PlaceBody(PhysicsBody entry)
+    {
+        var o = entry.Owner;
+        var rot = o.Rotation;
+        entry.Body.Position = o.Position + Vector3.Transform(entry.Com, rot);
+        entry.Body.Orientation = rot;
+        entry.Version = o.Version;
+        entry.ParentVersion = o.Parent?.Version ?? 0;
+        entry.TeleportStep = _step;
+    }
+
+    // ---------------------------------------------------------------- friction
+
+    /// <summary>Jitter gives a new contact the larger of the two bodies' frictions; we want the
+    /// smaller of the two colliders' (so a frictionless car slides on anything).</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (_shapes.TryGetValue(data.Key.Key1, out var a) && _shapes.TryGetValue(data.Key.Key2, out var b))
+            data.Friction = MathF.Min(a.Collider.Friction, b.Collider.Friction);
+    }
+
+    // ---------------------------------------------------------------- the broad-phase filter
+
+    private sealed class PairFilter : Jitter2.Collision.IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _w;
+        public PairFilter(PhysicsWorld w) => _w = w;
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) => _w.FilterPair(a, b);
+    }
 }
