@@ -24,6 +24,8 @@ namespace Engine;
 /// <item><see cref="OnDestroy"/> once, when destroyed (explicitly or by a scene load), if Awake ran.</item>
 /// </list>
 /// Everything runs on the main thread. An exception thrown by a hook is logged and the frame goes on.
+/// Game code overrides hooks as <c>protected override</c> (they are <c>protected internal</c> so the
+/// engine's own components and tests can reach them).
 /// </summary>
 public abstract class Component : EngineObject
 {
