@@ -240,12 +240,14 @@ public static class Synth
     public static AudioClip Music()
     {
         int frames = Frames(MusicBeat * 4 * MusicBars);
-        // The four parts are made side by side (the loop is most of the start-up work), then summed in a fixed order.
-        var parts = new float[4][];
+        // The parts are made side by side (the loop is most of the start-up work), the melody, the
+        // biggest, in three stretches of bars; they are then summed in a fixed order.
+        var parts = new float[6][];
         Parallel.For(0, parts.Length, p =>
         {
             var buf = new float[frames];
-            MusicPart(p, buf);
+            if (p < 3) MusicPart(p, buf, 0, MusicBars);
+            else MusicPart(3, buf, (p - 3) * MusicBars / 3, (p - 2) * MusicBars / 3);
             parts[p] = buf;
         });
         var b = parts[0];
@@ -259,14 +261,15 @@ public static class Synth
 
     private const double MusicBeat = 60.0 / MusicBpm;
 
-    private static void MusicPart(int part, float[] b)
+    /// <summary>Renders one part (0 bass, 1 chords, 2 drums, 3 melody) of bars [<paramref name="fromBar"/>, <paramref name="toBar"/>).</summary>
+    private static void MusicPart(int part, float[] b, int fromBar, int toBar)
     {
         const double beat = MusicBeat;
         const double eighth = beat / 2;
         const double bar = beat * 4;
         var stamps = new Stamps();
         uint seed = 100;
-        for (int m = 0; m < MusicBars; m++)
+        for (int m = fromBar; m < toBar; m++)
         {
             double t0 = m * bar;
             var ch = Progression[m];
@@ -283,7 +286,7 @@ public static class Synth
                         foreach (int note in (ReadOnlySpan<int>)[ch.A, ch.B, ch.C])
                             stamps.Add(b, t0 + at * eighth, new Tone(Midi(note), 0.1f, 0.55 * eighth, attack: 0.004, decay: 0.12, release: 0.05), Pluck, wrap: true);
                     break;
-                case 2:
+                case 3:
                     foreach (var (at, note, len) in Melody[m])
                         stamps.Add(b, t0 + at * eighth, new Tone(Midi(note), 0.3f, len * eighth - 0.03, attack: 0.004, decay: 0.45, release: 0.08), Lead, wrap: true);
                     break;
