@@ -370,10 +370,10 @@ public sealed class UiSystem
         var cam = _runtime.Render.MainCamera;
         if (cam is null) return new Vector3(0f, 0f, -1f);
         var p = cam.WorldToScreenPoint(world);
-        // The camera works in the renderer's pixels from the top-left; the UI in the input's from the bottom-left.
+        // Both measure from the bottom-left; the camera in the renderer's window size, the UI in the input's.
         float kx = cam.PixelWidth > 0 ? (float)w / cam.PixelWidth : 1f;
         float ky = cam.PixelHeight > 0 ? (float)h / cam.PixelHeight : 1f;
-        return new Vector3(p.X * kx, h - p.Y * ky, p.Z);
+        return new Vector3(p.X * kx, p.Y * ky, p.Z);
     }
 
     private void InsertOrdered(Canvas c)

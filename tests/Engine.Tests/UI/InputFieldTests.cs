@@ -124,4 +124,25 @@ public class InputFieldTests
         s.Host.StepSeconds(0.4f);
         Assert.True(f.Text.Length < 8, f.Text);
     }
+
+    [Fact]
+    public void TheCaretBlinksAtTheCaretPositionOnlyWhileFocused()
+    {
+        var ended = new List<string>();
+        using var s = Scene(0, ended);
+        var f = Focused(s);
+        s.Input.Type("abc");
+        s.Host.Step();
+        var shown = new List<int>();
+        for (int i = 0; i < 90; i++)
+        {
+            s.Host.Step();
+            shown.Add(f.TextComponent!.CaretIndex);
+        }
+        Assert.Contains(3, shown);
+        Assert.Contains(-1, shown); // it blinks
+        Assert.All(shown, c => Assert.True(c is 3 or -1));
+        s.Tap(Elsewhere);
+        Assert.Equal(-1, f.TextComponent!.CaretIndex);
+    }
 }
