@@ -1,8 +1,100 @@
+using System.Numerics;
 using Engine.Input;
+using Raylib_cs;
 
 namespace Engine.RaylibHost;
 
-/// <summary>Mouse, touch and keyboard from the window. (Placeholder.)</summary>
+/// <summary>
+/// Mouse, touch and keyboard from the raylib window. The host installs it after the window
+/// opened: <c>runtime.Input.Backend = new RaylibInputBackend();</c>. Raylib measures from the
+/// top-left corner; this flips y so the engine sees pixels from the bottom-left, y up.
+/// Real touch points are reported when raylib has them; otherwise the input system reports
+/// the left mouse button as touch 0. Escape is the game's back key, so the first read makes
+/// sure it no longer closes the window. When the window loses focus the fingers held then end
+/// as Canceled. Reading allocates nothing.
+/// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private bool _exitKeyCleared;
+    private bool _hadFocus = true;
+    private bool _sawRealTouch;
+
+    public void Read(InputFrame frame)
+    {
+        if (!_exitKeyCleared)
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _exitKeyCleared = true;
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Math.Max(1, w);
+        frame.ScreenHeight = Math.Max(1, h);
+        var mouse = Raylib.GetMousePosition();
+        frame.MousePosition = new Vector2(mouse.X, h - mouse.Y);
+
+        // Losing focus takes the fingers away (GLFW releases keys and buttons itself then).
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && _hadFocus) frame.CancelTouches = true;
+        _hadFocus = focused;
+
+        frame.MouseScroll = Raylib.GetMouseWheelMoveV();
+        frame.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        // On desktops raylib mirrors the mouse as touch point 0; leave that one to the input
+        // system's mouse-as-finger rule (its press and release are reliable), keep real fingers.
+        int n = Math.Min(Raylib.GetTouchPointCount(), InputFrame.MaxTouches);
+        bool mirror = n == 1 && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 1f;
+        if (n > 0 && !mirror)
+        {
+            _sawRealTouch = true;
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                frame.AddTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
+            }
+        }
+        frame.TouchSupported = _sawRealTouch;
+
+        foreach (var (key, rk) in KeyMap) frame.SetKey(key, Raylib.IsKeyDown(rk));
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0xFFFF) frame.AddChar((char)c);
+            else
+            {
+                // Outside the basic plane: as a surrogate pair (text fields refuse those; the font has no such glyphs).
+                c -= 0x10000;
+                frame.AddChar((char)(0xD800 + (c >> 10)));
+                frame.AddChar((char)(0xDC00 + (c & 0x3FF)));
+            }
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.KeypadEnter, KeyboardKey.KpEnter),
+            (Key.Escape, KeyboardKey.Escape), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Delete, KeyboardKey.Delete), (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home),
+            (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
+        });
+        return map.ToArray();
+    }
 }
