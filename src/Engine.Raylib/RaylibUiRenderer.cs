@@ -1,11 +1,558 @@
+using System.Numerics;
+using Engine.Storage;
+using Engine.UI;
+using Raylib_cs;
+using EngineTexture = Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using UiImage = Engine.UI.Image;
+using UiText = Engine.UI.Text;
+
 namespace Engine.RaylibHost;
 
-/// <summary>Draws the UI canvases over the 3D scene. (Placeholder.)</summary>
-public sealed class RaylibUiRenderer
+/// <summary>
+/// Draws the UI over the 3D scene: the runtime's <see cref="UiSystem.DrawList"/> in order,
+/// images as rounded shapes, icons or textures, text in the UI font with outline and shadow,
+/// the joystick, a text field's caret. It installs its font's metrics in the UI system so
+/// layout measures with the real font. Nothing here allocates per frame: text is drawn from
+/// a reused code point buffer, measuring reads the font's glyph table.
+/// </summary>
+public sealed unsafe class RaylibUiRenderer
 {
-    /// <summary>After the window opened: fonts and textures.</summary>
-    public void Load() { }
-    /// <summary>Between BeginDrawing and EndDrawing, after the 3D scene.</summary>
-    public void Draw(Runtime runtime) { }
-    public void Unload() { }
+    /// <summary>Pixel size the font atlas is rasterised at (mipmapped, so smaller text stays smooth).</summary>
+    public const int AtlasFontSize = 72;
+    public const string DefaultFontFile = "fonts/Comfortaa-Bold.ttf";
+
+    private Font _font;
+    private bool _ownFont;
+    private RaylibFontMetrics? _metrics;
+    private int[] _codepoints = new int[256];
+    private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
+    private int _screenH;
+
+    /// <summary>The TTF to load (default: the game's UI font under Resources).</summary>
+    public string? FontPath { get; set; }
+
+    /// <summary>After the window opened: the font (its atlas mipmapped and smoothly filtered).</summary>
+    public void Load()
+    {
+        string path = FontPath ?? Path.Combine(Resources.Root, DefaultFontFile);
+        if (File.Exists(path))
+        {
+            var cps = FontCodepoints();
+            _font = Raylib.LoadFontEx(path, AtlasFontSize, cps, cps.Length);
+            _ownFont = Raylib.IsFontValid(_font) && _font.Texture.Id != 0;
+        }
+        if (!_ownFont)
+        {
+            Log.Warning($"UI font \"{path}\" could not be loaded; using raylib's built-in font");
+            _font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+        _metrics = new RaylibFontMetrics(_font);
+    }
+
+    public void Unload()
+    {
+        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        if (_ownFont) Raylib.UnloadFont(_font);
+        _ownFont = false;
+        _metrics = null;
+    }
+
+    /// <summary>Between BeginDrawing and EndDrawing, after the 3D scene: lays the UI out again and draws it.</summary>
+    public void Draw(Runtime runtime)
+    {
+        var ui = runtime.Ui;
+        if (_metrics is not null && !ReferenceEquals(ui.FontMetrics, _metrics)) ui.FontMetrics = _metrics;
+        ui.UpdateLayout();
+        _screenH = runtime.Input.ScreenHeight;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling(); // 2D shapes in either winding
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case UiImage img: DrawImage(img); break;
+                case UiText text: DrawText(text); break;
+                case DynamicJoystick j: DrawJoystick(j); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---------------------------------------------------------------- coordinates and colours
+
+    /// <summary>A UI rectangle (bottom-left origin) as a raylib one (top-left origin).</summary>
+    private Rectangle ToRl(Rect r) => new(r.X, _screenH - r.Y - r.Height, r.Width, r.Height);
+
+    private Vector2 ToRl(Vector2 p) => new(p.X, _screenH - p.Y);
+
+    private static RlColor Rl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    // ---------------------------------------------------------------- images
+
+    private void DrawImage(UiImage img)
+    {
+        var r = img.ScreenRect;
+        var col = img.DrawColor;
+        if (r.Width <= 0.5f || r.Height <= 0.5f || col.A <= 0.004f) return;
+        float s = img.ScreenScale.Y;
+        var rr = ToRl(r);
+
+        bool clip = img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical
+            || (img.FillMethod == FillMethod.Radial360 && img.Texture is not null);
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (img.FillMethod != FillMethod.None && fill <= 0f) return;
+        if (clip && fill < 1f) BeginFillClip(img, rr, fill);
+        else clip = false;
+
+        if (img.EdgeDepth > 0f && img.Texture is null && img.Shape is ImageShape.Rectangle or ImageShape.Rounded or ImageShape.Circle)
+        {
+            float e = MathF.Max(0f, img.EdgeDepth * s - img.PressDepth);
+            if (e > 0.5f)
+            {
+                var edge = img.EdgeColor is { } ec ? ec.WithAlpha(ec.A * col.A) : Shade(col, 0.7f);
+                var er = rr with { Y = rr.Y + e };
+                DrawBasicShape(img, er, edge, s);
+            }
+        }
+
+        if (img.Texture is { } tex) DrawTexture(img, tex, rr, col);
+        else if (img.FillMethod == FillMethod.Radial360 && fill < 1f) DrawRadial(img, rr, col, fill);
+        else DrawShape(img, rr, col, s);
+
+        if (img.BorderWidth > 0f && img.Texture is null)
+        {
+            var bc = img.BorderColor;
+            var brd = Rl(bc.WithAlpha(bc.A * img.GroupAlpha));
+            float bw = MathF.Max(1f, img.BorderWidth * s);
+            if (img.Shape == ImageShape.Circle)
+            {
+                float rad = MathF.Min(rr.Width, rr.Height) * 0.5f;
+                Raylib.DrawRing(Center(rr), rad - bw, rad, 0f, 360f, 48, brd);
+            }
+            else
+            {
+                var inner = new Rectangle(rr.X + bw * 0.5f, rr.Y + bw * 0.5f, rr.Width - bw, rr.Height - bw);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(img, inner, s), 0, bw, brd);
+            }
+        }
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    private void BeginFillClip(UiImage img, Rectangle rr, float fill)
+    {
+        float x = rr.X, y = rr.Y, w = rr.Width, h = rr.Height;
+        // The edge band hangs below the rectangle; keep it inside the clip.
+        float below = img.EdgeDepth * img.ScreenScale.Y;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (img.FillFromEnd) x += w * (1f - fill);
+                w *= fill;
+                h += below;
+                break;
+            case FillMethod.Vertical:
+                if (!img.FillFromEnd) { y += h * (1f - fill); h = h * fill + below; }
+                else h *= fill;
+                break;
+        }
+        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+    }
+
+    private static Vector2 Center(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    private static float Roundness(UiImage img, Rectangle r, float s)
+    {
+        if (img.Shape != ImageShape.Rounded) return 0f;
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0f ? 0f : Math.Clamp(2f * img.CornerRadius * s / m, 0f, 1f);
+    }
+
+    private static void DrawBasicShape(UiImage img, Rectangle r, Color c, float s)
+    {
+        var rc = Rl(c);
+        switch (img.Shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, rc);
+                break;
+            case ImageShape.Rounded:
+                Raylib.DrawRectangleRounded(r, Roundness(img, r, s), 0, rc);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, rc);
+                break;
+        }
+    }
+
+    private void DrawRadial(UiImage img, Rectangle r, Color c, float fill)
+    {
+        var centre = Center(r);
+        float start = -90f, sweep = 360f * fill;
+        float a0 = img.FillFromEnd ? start - sweep : start, a1 = img.FillFromEnd ? start : start + sweep;
+        if (img.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Coin)
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            if (img.Shape == ImageShape.Ring) Raylib.DrawRing(centre, rad * 0.72f, rad, a0, a1, 64, Rl(c));
+            else Raylib.DrawCircleSector(centre, rad, a0, a1, 64, Rl(c));
+            return;
+        }
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        float big = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f + 1f;
+        Raylib.DrawCircleSector(centre, big, a0, a1, 64, Rl(c));
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawTexture(UiImage img, EngineTexture tex, Rectangle r, Color c)
+    {
+        var t = Gpu(tex);
+        var dest = r;
+        if (img.PreserveAspect && tex.Height > 0 && r.Height > 0f)
+        {
+            float ta = (float)tex.Width / tex.Height, ra = r.Width / r.Height;
+            if (ta > ra) { float h = r.Width / ta; dest = new Rectangle(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h); }
+            else { float w = r.Height * ta; dest = new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height); }
+        }
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, Rl(c));
+    }
+
+    private Texture2D Gpu(EngineTexture tex)
+    {
+        if (_textures.TryGetValue(tex.Id, out var g) && g.Version == tex.Version) return g.Texture;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (g.Texture.Id != 0)
+            {
+                Raylib.UpdateTexture(g.Texture, p);
+            }
+            else
+            {
+                var image = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(g.Texture, tex.Filter == Rendering.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            }
+        }
+        g.Version = tex.Version;
+        _textures[tex.Id] = g;
+        return g.Texture;
+    }
+
+    // ---------------------------------------------------------------- shapes and icons
+
+    private void DrawShape(UiImage img, Rectangle r, Color c, float s)
+    {
+        switch (img.Shape)
+        {
+            case ImageShape.Rectangle:
+            case ImageShape.Rounded:
+            case ImageShape.Circle:
+                DrawBasicShape(img, r, c, s);
+                return;
+        }
+
+        // Icons: inside the largest centred square.
+        float side = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f);
+        var col = Rl(c);
+        var detail = Rl(img.DetailColor is { } d ? d.WithAlpha(d.A * c.A) : Shade(c, 0.72f));
+        Vector2 P(float x, float y) => new(o.X + x * side, o.Y + y * side); // 0..1 of the square, y down
+        float u = side;
+        var mid = P(0.5f, 0.5f);
+        switch (img.Shape)
+        {
+            case ImageShape.Ring:
+                Raylib.DrawRing(mid, u * 0.36f, u * 0.5f, 0f, 360f, 64, col);
+                break;
+            case ImageShape.Coin:
+                Raylib.DrawCircleV(mid, u * 0.5f, detail);
+                Raylib.DrawCircleV(P(0.5f, 0.47f), u * 0.43f, col);
+                Raylib.DrawRing(P(0.5f, 0.47f), u * 0.27f, u * 0.33f, 0f, 360f, 48, detail);
+                Raylib.DrawCircleV(P(0.36f, 0.32f), u * 0.07f, new RlColor((byte)255, (byte)255, (byte)255, (byte)(110 * c.A)));
+                break;
+            case ImageShape.Star:
+                DrawStar(mid + new Vector2(0f, u * 0.03f), u * 0.52f, u * 0.23f, col);
+                break;
+            case ImageShape.Pause:
+                Raylib.DrawRectangleRounded(R(P(0.18f, 0.1f), u * 0.22f, u * 0.8f), 0.5f, 0, col);
+                Raylib.DrawRectangleRounded(R(P(0.6f, 0.1f), u * 0.22f, u * 0.8f), 0.5f, 0, col);
+                break;
+            case ImageShape.Play:
+                Raylib.DrawTriangle(P(0.2f, 0.08f), P(0.2f, 0.92f), P(0.9f, 0.5f), col);
+                break;
+            case ImageShape.ArrowLeft:
+                Raylib.DrawTriangle(P(0.05f, 0.5f), P(0.5f, 0.92f), P(0.5f, 0.08f), col);
+                Raylib.DrawRectangleRounded(R(P(0.4f, 0.36f), u * 0.52f, u * 0.28f), 0.4f, 0, col);
+                break;
+            case ImageShape.ArrowRight:
+                Raylib.DrawTriangle(P(0.95f, 0.5f), P(0.5f, 0.08f), P(0.5f, 0.92f), col);
+                Raylib.DrawRectangleRounded(R(P(0.08f, 0.36f), u * 0.52f, u * 0.28f), 0.4f, 0, col);
+                break;
+            case ImageShape.Check:
+                ThickLine(P(0.1f, 0.52f), P(0.4f, 0.82f), u * 0.16f, col);
+                ThickLine(P(0.4f, 0.82f), P(0.92f, 0.2f), u * 0.16f, col);
+                break;
+            case ImageShape.Cross:
+                ThickLine(P(0.15f, 0.15f), P(0.85f, 0.85f), u * 0.17f, col);
+                ThickLine(P(0.85f, 0.15f), P(0.15f, 0.85f), u * 0.17f, col);
+                break;
+            case ImageShape.Plus:
+                Raylib.DrawRectangleRounded(R(P(0.41f, 0.08f), u * 0.18f, u * 0.84f), 0.5f, 0, col);
+                Raylib.DrawRectangleRounded(R(P(0.08f, 0.41f), u * 0.84f, u * 0.18f), 0.5f, 0, col);
+                break;
+            case ImageShape.Lock:
+                Raylib.DrawRing(P(0.5f, 0.42f), u * 0.17f, u * 0.27f, 180f, 360f, 32, detail);
+                Raylib.DrawRectangle((int)P(0.23f, 0f).X, (int)P(0f, 0.41f).Y, (int)(u * 0.1f), (int)(u * 0.06f), detail);
+                Raylib.DrawRectangle((int)P(0.67f, 0f).X, (int)P(0f, 0.41f).Y, (int)(u * 0.1f), (int)(u * 0.06f), detail);
+                Raylib.DrawRectangleRounded(R(P(0.14f, 0.45f), u * 0.72f, u * 0.5f), 0.3f, 0, col);
+                Raylib.DrawCircleV(P(0.5f, 0.66f), u * 0.07f, detail);
+                break;
+            case ImageShape.Home:
+                Raylib.DrawTriangle(P(0.5f, 0.06f), P(0.02f, 0.5f), P(0.98f, 0.5f), col);
+                Raylib.DrawRectangleRec(R(P(0.17f, 0.46f), u * 0.66f, u * 0.46f), col);
+                Raylib.DrawRectangleRounded(R(P(0.41f, 0.62f), u * 0.18f, u * 0.3f), 0.4f, 0, detail);
+                break;
+            case ImageShape.Gear:
+                for (int i = 0; i < 8; i++)
+                    Raylib.DrawRectanglePro(new Rectangle(mid.X, mid.Y, u * 0.2f, u * 0.96f), new Vector2(u * 0.1f, u * 0.48f), i * 22.5f, col);
+                Raylib.DrawCircleV(mid, u * 0.36f, col);
+                Raylib.DrawCircleV(mid, u * 0.15f, detail);
+                break;
+            case ImageShape.Speaker:
+                Raylib.DrawRectangleRec(R(P(0.06f, 0.36f), u * 0.2f, u * 0.28f), col);
+                Raylib.DrawTriangle(P(0.2f, 0.5f), P(0.5f, 0.14f), P(0.5f, 0.86f), col);
+                Raylib.DrawRing(P(0.5f, 0.5f), u * 0.16f, u * 0.23f, -50f, 50f, 16, col);
+                Raylib.DrawRing(P(0.5f, 0.5f), u * 0.31f, u * 0.38f, -50f, 50f, 20, col);
+                break;
+        }
+    }
+
+    private static Rectangle R(Vector2 at, float w, float h) => new(at.X, at.Y, w, h);
+
+    private static void ThickLine(Vector2 a, Vector2 b, float width, RlColor c)
+    {
+        Raylib.DrawLineEx(a, b, width, c);
+        Raylib.DrawCircleV(a, width * 0.5f, c);
+        Raylib.DrawCircleV(b, width * 0.5f, c);
+    }
+
+    private static void DrawStar(Vector2 c, float outer, float inner, RlColor col)
+    {
+        var pts = stackalloc Vector2[12];
+        pts[0] = c;
+        for (int i = 0; i <= 10; i++)
+        {
+            float a = (-90f + i * 36f) * MathF.PI / 180f;
+            float rad = i % 2 == 0 ? outer : inner;
+            pts[i + 1] = new Vector2(c.X + MathF.Cos(a) * rad, c.Y + MathF.Sin(a) * rad);
+        }
+        Raylib.DrawTriangleFan(pts, 12, col);
+    }
+
+    // ---------------------------------------------------------------- text
+
+    private void DrawText(UiText t)
+    {
+        var col = t.DrawColor;
+        float size = t.PixelFontSize;
+        int lines = t.LineCount;
+        if (col.A <= 0.004f || size < 1f || lines == 0) return;
+        var r = t.ScreenRect;
+        float s = t.ScreenScale.Y;
+        float lineH = t.PixelLineHeight;
+        float blockH = (lines - 1) * lineH + size;
+        string value = t.Value ?? "";
+
+        // Top of the block in raylib's y-down pixels.
+        float top = t.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => _screenH - r.YMax,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => _screenH - r.Y - blockH,
+            _ => _screenH - r.Center.Y - blockH * 0.5f,
+        };
+        int h = t.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
+            _ => 1,
+        };
+
+        float scroll = 0f;
+        if (t.CaretIndex >= 0 && lines == 1)
+        {
+            var line0 = t.GetLine(0);
+            float caretX = LineX(r, line0.Width, h) + _metrics!.MeasureWidth(value.AsSpan(line0.Start, Math.Clamp(t.CaretIndex - line0.Start, 0, line0.Length)), size);
+            float limit = r.XMax - size * 0.1f;
+            if (caretX > limit) scroll = caretX - limit;
+        }
+
+        if (t.ClipToRect)
+        {
+            var rr = ToRl(r);
+            Raylib.BeginScissorMode((int)MathF.Floor(rr.X), (int)MathF.Floor(rr.Y), (int)MathF.Ceiling(rr.Width), (int)MathF.Ceiling(rr.Height));
+        }
+
+        float spacing = RaylibFontMetrics.Spacing(size);
+        var outline = t.OutlineColor;
+        var shadow = t.ShadowColor;
+        float ow = t.OutlineWidth * s;
+        var so = t.ShadowOffset * s;
+        bool hasShadow = shadow.A > 0f && so != Vector2.Zero;
+        for (int li = 0; li < lines; li++)
+        {
+            var line = t.GetLine(li);
+            if (line.Length == 0) continue;
+            int n = FillCodepoints(value, line.Start, line.Length);
+            var pos = new Vector2(LineX(r, line.Width, h) - scroll, top + li * lineH + size * RaylibFontMetrics.TopNudge);
+            fixed (int* cp = _codepoints)
+            {
+                if (hasShadow)
+                {
+                    var sc = Rl(shadow.WithAlpha(shadow.A * col.A));
+                    var sp = pos + new Vector2(so.X, -so.Y);
+                    if (ow > 0.5f) DrawOutlined(cp, n, sp, size, spacing, ow, sc);
+                    Raylib.DrawTextCodepoints(_font, cp, n, sp, size, spacing, sc);
+                }
+                if (ow > 0.5f) DrawOutlined(cp, n, pos, size, spacing, ow, Rl(outline.WithAlpha(outline.A * col.A)));
+                Raylib.DrawTextCodepoints(_font, cp, n, pos, size, spacing, Rl(col));
+            }
+        }
+
+        if (t.CaretIndex >= 0)
+        {
+            int li = 0;
+            for (int i = 0; i < lines; i++) if (t.GetLine(i).Start <= t.CaretIndex) li = i;
+            var line = t.GetLine(li);
+            int upto = Math.Clamp(t.CaretIndex - line.Start, 0, line.Length);
+            float x = LineX(r, line.Width, h) - scroll + _metrics!.MeasureWidth(value.AsSpan(line.Start, upto), size);
+            float cw = MathF.Max(2f, size * 0.08f);
+            Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, top + li * lineH + size * 0.08f, cw, size * 0.88f), Rl(col));
+        }
+        if (t.ClipToRect) Raylib.EndScissorMode();
+    }
+
+    private static float LineX(Rect r, float width, int h) => h switch
+    {
+        0 => r.X,
+        2 => r.XMax - width,
+        _ => r.Center.X - width * 0.5f,
+    };
+
+    /// <summary>The outline: the text eight times around its place.</summary>
+    private void DrawOutlined(int* cp, int n, Vector2 pos, float size, float spacing, float w, RlColor c)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = pos + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w);
+            Raylib.DrawTextCodepoints(_font, cp, n, p, size, spacing, c);
+        }
+    }
+
+    private int FillCodepoints(string s, int start, int length)
+    {
+        if (_codepoints.Length < length) _codepoints = new int[Math.Max(length, _codepoints.Length * 2)];
+        int n = 0;
+        for (int i = start; i < start + length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < start + length && char.IsLowSurrogate(s[i + 1]))
+            {
+                _codepoints[n++] = char.ConvertToUtf32(c, s[i + 1]);
+                i++;
+            }
+            else _codepoints[n++] = c;
+        }
+        return n;
+    }
+
+    // ---------------------------------------------------------------- joystick
+
+    private void DrawJoystick(DynamicJoystick j)
+    {
+        if (!j.IsHeld) return;
+        float s = j.ScreenScale.Y;
+        float a = j.GroupAlpha;
+        var b = ToRl(j.BaseScreenPosition);
+        var hp = ToRl(j.HandleScreenPosition);
+        float br = j.BaseRadius * s, hr = j.HandleRadius * s;
+        var bc = j.BaseColor;
+        var rim = j.RimColor;
+        Raylib.DrawCircleV(b, br, Rl(bc.WithAlpha(bc.A * a)));
+        Raylib.DrawRing(b, br - MathF.Max(2f, 6f * s), br, 0f, 360f, 64, Rl(rim.WithAlpha(rim.A * a)));
+        Raylib.DrawCircleV(hp + new Vector2(0f, 7f * s), hr, Rl(new Color(0.05f, 0.07f, 0.18f, 0.3f * a)));
+        var hc = j.DrawColor;
+        Raylib.DrawCircleV(hp, hr, Rl(hc));
+        Raylib.DrawRing(hp, hr * 0.62f, hr * 0.74f, 0f, 360f, 48, Rl(Shade(hc, 0.86f)));
+    }
+
+    // ---------------------------------------------------------------- font
+
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++)
+            if (c is not (0x122 or 0x123)) list.Add(c); // Latin-1 and Latin Extended-A (names like Zoë, Łukasz); Ģ ģ overflow the atlas cell
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        return list.ToArray();
+    }
+}
+
+/// <summary>Widths from the loaded raylib font's glyph table, as raylib lays the glyphs out when drawing.</summary>
+internal sealed unsafe class RaylibFontMetrics : IFontMetrics
+{
+    /// <summary>Letter spacing in font sizes.</summary>
+    public const float SpacingEm = 0.01f;
+    /// <summary>Shifts the glyphs so the block's optical centre sits on the line's centre.</summary>
+    public const float TopNudge = 0f;
+
+    private readonly Font _font;
+    private readonly float[] _advance = new float[384];
+
+    public RaylibFontMetrics(Font font)
+    {
+        _font = font;
+        for (int c = 0; c < _advance.Length; c++) _advance[c] = Advance(c);
+    }
+
+    public static float Spacing(float size) => size * SpacingEm;
+
+    private float Advance(int codepoint)
+    {
+        int i = Raylib.GetGlyphIndex(_font, codepoint);
+        if (i < 0 || i >= _font.GlyphCount) return 0f;
+        var g = _font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.Length == 0 || _font.BaseSize <= 0) return 0f;
+        float sum = 0f;
+        int count = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            int cp = c;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(c, text[++i]);
+            sum += cp < _advance.Length ? _advance[cp] : Advance(cp);
+            count++;
+        }
+        return sum * fontSize / _font.BaseSize + Spacing(fontSize) * (count - 1);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.12f;
 }
