@@ -10,6 +10,7 @@ public static class Scenes
         build.Add("Garage", MenuScenes.BuildGarage);
         build.Add("Levels", MenuScenes.BuildLevels);
         build.AddUnlisted("Showcase", ShowcaseScene.Build);
+        build.AddUnlisted("Proving", ProvingScene.Build);
         return build;
     }
 }
