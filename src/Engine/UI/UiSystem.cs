@@ -48,6 +48,7 @@ public sealed class UiSystem
     private readonly List<Graphic> _draw = new(256);
     private readonly List<Graphic> _hits = new(128);
     private readonly List<DynamicJoystick> _joysticks = new(1);
+    private readonly List<DynamicJoystick> _joysticksBefore = new(1);
     private readonly Pointer[] _pointers = new Pointer[InputFrame.MaxTouches * 2];
     private readonly List<Selectable> _pressedLook = new(4);
     private readonly PointerEventData _event = new();
@@ -189,6 +190,11 @@ public sealed class UiSystem
             try { j.Process(this, input); }
             catch (Exception e) { Log.Error($"joystick on \"{j.GameObject.Name}\" failed: {e}"); }
         }
+        // A joystick whose canvas stopped being laid out (switched off, hidden) lets go.
+        for (int i = 0; i < _joysticksBefore.Count; i++)
+            if (!_joysticks.Contains(_joysticksBefore[i])) _joysticksBefore[i].Release();
+        _joysticksBefore.Clear();
+        _joysticksBefore.AddRange(_joysticks);
 
         if (FocusedField is { } f)
         {

@@ -98,6 +98,22 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, j.Direction);
     }
 
+    [Fact]
+    public void LetsGoWhenItsCanvasIsSwitchedOff()
+    {
+        using var s = Scene();
+        var j = DynamicJoystick.Instance!;
+        s.Input.TouchDown(0, Open);
+        s.Host.Step();
+        s.Input.TouchMove(0, Open + new Vector2(100, 0));
+        s.Host.Step();
+        Assert.Equal(1f, j.Horizontal, 3);
+        s.Get<Canvas>("Canvas").Enabled = false;
+        s.Host.Step();
+        Assert.False(j.IsHeld);
+        Assert.Equal(0f, j.Horizontal);
+    }
+
     [Theory]
     [InlineData(new[] { Key.RightArrow }, 1f, 0f)]
     [InlineData(new[] { Key.A }, -1f, 0f)]
