@@ -13,7 +13,7 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Engine.Color.White;
 
     /// <summary>Whether the pointer can hit it (hits block the joystick and reach the handlers above it).</summary>
-    public virtual bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Where it is drawn: window pixels from the bottom-left corner (as of the last layout).</summary>
     public Rect ScreenRect { get; internal set; }

@@ -39,7 +39,6 @@ public static partial class ShowcaseScene
         var coinIcon = UiBuilder.CreateImage(coinPill.Transform, "Coin Icon", Color.FromHex("#FFC933"), ImageShape.Coin);
         coinIcon.DetailColor = Color.FromHex("#E08A00");
         coinIcon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(92f, 92f));
-        coinIcon.Rect().Pivot = new Vector2(0f, 0.5f);
         var coins = UiBuilder.CreateText(coinPill.Transform, "Coins", "1250", 64f, TextAnchor.MiddleRight);
         coins.Rect().Stretch(116f, 4f, 30f, 4f);
         coins.WordWrap = false;
