@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
 
     private static int CompareEvents(PhysicsEvent x, PhysicsEvent y)
     {
-        int c = x.Kind.CompareTo(y.Kind);
+        int c = (int)x.Kind - (int)y.Kind;
         if (c != 0) return c;
         c = x.Key.A.CompareTo(y.Key.A);
         return c != 0 ? c : x.Key.B.CompareTo(y.Key.B);

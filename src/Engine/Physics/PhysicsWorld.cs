@@ -66,6 +66,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => _step;
 
+    /// <summary>Trigger pairs overlapping and solid pairs touching after the last step.</summary>
+    public int TriggerPairCount => _triggers.Count;
+    public int ContactPairCount => _contacts.Count;
+
+    /// <summary>The Jitter world underneath (benchmarks compare against stepping it bare).</summary>
+    internal World JitterWorld => _world;
+
     // ---------------------------------------------------------------- layers
 
     /// <summary>
@@ -309,7 +316,14 @@ public sealed partial class PhysicsWorld
         _shapes[c.Shape.ShapeId] = c.Shape;
         entry.Colliders.Add(c);
         c.SeenVersion = c.Transform.Version;
-        if (entry.IsStatic) entry.Body.Friction = c.Friction;
+        if (entry.IsStatic)
+        {
+            entry.Body.Friction = c.Friction;
+            // Jitter keeps static bodies' proxies active, which re-tests every pair of static
+            // colliders that touch (bricks on a platform) each step. Inactive, such pairs are
+            // pruned; moving the body still updates its proxy.
+            _world.DynamicTree.DeactivateProxy(c.Shape);
+        }
     }
 
     private void Detach(Collider c)

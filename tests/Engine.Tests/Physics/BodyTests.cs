@@ -154,6 +154,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void MovedStaticCollidersCarryWhatRestsOnThemAndDynamicChildrenIgnoreTheirParent()
+    {
+        using var host = Host(() =>
+        {
+            Box("platform", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+            Body(Box("crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f)));
+            var holder = new GameObject("holder");
+            var ball = new GameObject("ball");
+            ball.Transform.SetParent(holder.Transform, false);
+            ball.Transform.LocalPosition = new Vector3(20f, 5f, 0f);
+            ball.AddComponent<SphereCollider>();
+            Body(ball, gravity: false);
+        });
+        host.StepSeconds(0.3f);
+        // A level lifts its platform at the start, in small steps, with a crate already on it.
+        var platform = host.Get("platform").Transform;
+        for (int i = 1; i <= 50; i++)
+        {
+            platform.Position = new Vector3(0f, -0.5f + 2f * i / 50f, 0f);
+            host.Step();
+        }
+        host.StepSeconds(0.5f);
+        Assert.Equal(2.5f, host.Get("crate").Transform.Position.Y, 1);
+
+        var ball = host.Get("ball").Transform;
+        host.Get("holder").Transform.Position = new Vector3(0f, 0f, 7f);
+        host.StepSeconds(0.2f);
+        Near(new Vector3(20f, 5f, 0f), ball.Position, 1e-4f);
+        Near(new Vector3(20f, 5f, -7f), ball.LocalPosition, 1e-4f);
+    }
+
+    [Fact]
     public void ChildCollidersFormOneScaledCompoundBody()
     {
         using var host = Host(() =>

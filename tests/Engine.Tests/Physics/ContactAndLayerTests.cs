@@ -94,8 +94,8 @@ public class ContactAndLayerTests
         {
             Ground();
             Box("other car", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 2f), layer: Layers.Car);
-            // Cars hold their heading: a capsule pushed nose-first into a wall would turn aside.
-            Car("car", new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 5f)).GetComponent<VelocityDriver>()!.Yaw = 0f;
+            // A capsule pushed nose-first into a wall would turn aside; this one may not turn at all.
+            Car("car", new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 5f)).GetComponent<Rigidbody>()!.FreezeRotation = true;
         });
         host.StepSeconds(1f);
         var car = host.Get("car");
