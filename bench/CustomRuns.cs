@@ -6,5 +6,6 @@ internal static partial class CustomRuns
     public static void Register()
     {
         Program.Custom["frame"] = FrameBench.Run;
+        Program.Custom["physics"] = PhysicsBenchmarks.Run;
     }
 }
