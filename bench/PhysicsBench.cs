@@ -16,7 +16,8 @@ namespace Bench;
 /// field (bricks knocked off cars land apart); true piles them into one heap inside the posts,
 /// the worst case (every box touches several others every step). The scene is built by a scene
 /// builder through a real runtime.
-/// Baseline: the same Jitter world stepped bare (no pose sync, no events; the trigger filter stays).
+/// Baseline: the same Jitter world driven the same way through its own bodies and stepped bare
+/// (no pose sync, no events; the engine's trigger filter stays in, as any layered use needs one).
 /// Goals: median below 0.25 ms single-threaded; 0 bytes per step.
 /// Run: <c>dotnet run -c Release --project bench -- --filter '*Physics*'</c>; per-step median
 /// and p99: <c>dotnet run -c Release --project bench -- physics [--steps N]</c>.
@@ -116,13 +117,35 @@ internal sealed class PhysicsLevel : IDisposable
         Host.Runtime.Physics.Step(Dt);
     }
 
+    /// <summary>The same driving done on the Jitter bodies themselves, and only Jitter stepped.</summary>
     public void StepBare()
     {
-        Drive();
-        Host.Runtime.Physics.JitterWorld.Step(Dt, false);
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            var body = _cars[i].Body!.Body;
+            _yaw[i] += 40f * Dt;
+            var heading = MathX.Euler(0f, _yaw[i], 0f);
+            body.Orientation = heading;
+            var v = Vector3.Transform(Vector3.UnitZ, heading) * 8f;
+            body.Velocity = new Vector3(v.X, body.Velocity.Y, v.Z);
+        }
+        var box = _tumblers[_kick].Body!.Body;
+        var home = _homes[_kick];
+        _kick = (_kick + 1) % _tumblers.Length;
+        Vector3 at = box.Position;
+        if (at.Y < 1.5f)
+        {
+            box.Velocity = new Vector3((home.X - at.X) * 0.8f + 0.4f, 3f, (home.Z - at.Z) * 0.8f - 0.3f);
+            box.AngularVelocity = new Vector3(3f, 1f, -2f);
+        }
+        Host.Runtime.Physics.StepJitterOnly(Dt);
     }
 
-    public void Frame() => Host.Runtime.Frame(Dt);
+    public void Frame()
+    {
+        Drive();
+        Host.Runtime.Frame(Dt);
+    }
 
     private void Drive()
     {

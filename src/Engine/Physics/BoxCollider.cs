@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
         return new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(Scaled(scale));
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new ColliderBox(this, Scaled(scale));
 
     internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => ((BoxShape)primitive).Size = Scaled(scale);
 

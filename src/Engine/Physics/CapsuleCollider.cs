@@ -72,7 +72,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
         var (r, l) = Scaled(scale);
-        return new CapsuleShape(r, l);
+        return new ColliderCapsule(this, r, l);
     }
 
     internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 scale)

@@ -24,8 +24,14 @@ public abstract class Collider : Component
 
     // World bookkeeping (PhysicsWorld owns these).
     internal PhysicsBody? Body;
-    internal ColliderShape? Shape;
+    /// <summary>The collider's Jitter primitive (centred on the origin, unturned).</summary>
+    internal RigidBodyShape? Primitive;
+    /// <summary>The primitive placed within the body, made when first needed.</summary>
+    internal ColliderShape? Wrapper;
+    /// <summary>Whichever of the two is on the body.</summary>
+    internal RigidBodyShape? Shape;
     internal int SeenVersion;
+    internal Transform? SeenParent;
     internal Vector3 FramePosition;
     internal Quaternion FrameRotation = Quaternion.Identity;
     internal Vector3 FrameScale = Vector3.One;
@@ -103,7 +109,8 @@ public abstract class Collider : Component
 
     // ---------------------------------------------------------------- shape geometry
 
-    /// <summary>The Jitter primitive for this collider at <paramref name="scale"/>, centred on the origin.</summary>
+    /// <summary>The Jitter primitive for this collider at <paramref name="scale"/>, centred on the
+    /// origin; an <see cref="IColliderShape"/> naming this collider.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
 
     /// <summary>Sets the dimensions of a primitive made by <see cref="CreatePrimitive"/>.</summary>

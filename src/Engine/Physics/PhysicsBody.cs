@@ -30,6 +30,8 @@ internal sealed class PhysicsBody
     /// <summary>Owner (and owner's parent) <see cref="Transform.Version"/> when the body and the
     /// transform last agreed; a difference means game code moved the transform.</summary>
     public int Version, ParentVersion;
+    /// <summary>The owner's parent when <see cref="ParentVersion"/> was taken.</summary>
+    public Transform? Parent;
     public Vector3 Com;
     /// <summary>Linear velocity before the current step (relative velocity of a new contact).</summary>
     public Vector3 VelocityBeforeStep;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -64,10 +65,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
-        var ca = sa.Collider;
-        var cb = sb.Collider;
+        if (proxyA is not IColliderShape ia || proxyB is not IColliderShape ib) return true;
+        var ca = ia.Collider;
+        var cb = ib.Collider;
         if (!LayersInteract(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+        var sa = (RigidBodyShape)proxyA;
+        var sb = (RigidBodyShape)proxyB;
         var ba = sa.RigidBody!;
         var bb = sb.RigidBody!;
         if (ca.IsTrigger || cb.IsTrigger)
@@ -147,9 +150,7 @@ public sealed partial class PhysicsWorld
         {
             ref var cd = ref contacts[i];
             if (cd.UsageMask == 0) continue;
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
-            var c1 = s1.Collider;
-            var c2 = s2.Collider;
+            if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
             var key = new PairKey(c1.Order, c2.Order);
             ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool known);
             if (known)
@@ -263,10 +264,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             var k = contacts[i].Key;
-            if (_shapes.TryGetValue(k.Key1, out var s1) && _shapes.TryGetValue(k.Key2, out var s2) && drop(this, s1.Collider, s2.Collider))
+            if (_shapes.TryGetValue(k.Key1, out var c1) && _shapes.TryGetValue(k.Key2, out var c2) && drop(this, c1, c2))
             {
                 keys.Add((k.Key1, k.Key2));
-                ForgetContacts(s1.Collider);
+                ForgetContacts(c1);
             }
         }
         RemoveArbiters(keys);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -33,12 +34,12 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
         if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        if (proxy is not ColliderShape shape) return false;
+        if (proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(shape.Collider, origin + dir * lambda, normal, lambda);
         return true;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Collider);
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accepts(s.Collider);
 
     // Lambda 0: the origin is inside that shape.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
@@ -67,21 +68,22 @@ public sealed partial class PhysicsWorld
         int start = results.Count;
         for (int i = 0; i < hits.Count; i++)
         {
-            if (hits[i] is not ColliderShape s || !Accepts(s.Collider)) continue;
-            var body = s.RigidBody!;
+            if (hits[i] is not IColliderShape s || !Accepts(s.Collider)) continue;
+            var shape = (RigidBodyShape)hits[i];
+            var body = shape.RigidBody!;
             JQuaternion q = body.Orientation;
             JVector p = body.Position;
-            if (NarrowPhase.Overlap(sphere, s, identity, q, c, p)) results.Add(s.Collider);
+            if (NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) results.Add(s.Collider);
         }
         hits.Clear();
-        int added = results.Count - start;
-        if (added > 1) results.Sort(start, added, ColliderOrder.Instance);
-        return added;
-    }
-
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.Order.CompareTo(y!.Order);
+        // Creation order (an insertion sort: few results, and no comparer to allocate).
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            int j = i - 1;
+            for (; j >= start && results[j].Order > item.Order; j--) results[j + 1] = results[j];
+            results[j + 1] = item;
+        }
+        return results.Count - start;
     }
 }

@@ -6,6 +6,8 @@ namespace Engine.Physics;
 // Keeping bodies and transforms in step with each other.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<Collider> _rehome = new(4);
+
     /// <summary>
     /// Pushes transforms moved since the last step into their bodies now, as the next step
     /// would. Queries (<see cref="Raycast"/>, <see cref="OverlapSphere"/>) do this themselves.
@@ -21,6 +23,8 @@ public sealed partial class PhysicsWorld
     private void PushTransforms()
     {
         var bodies = _bodies;
+        var rehome = _rehome;
+        rehome.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
@@ -32,8 +36,13 @@ public sealed partial class PhysicsWorld
                 int cv = c.Transform.Version;
                 if (cv == c.SeenVersion) continue;
                 c.SeenVersion = cv;
+                if (c.Transform.Parent != c.SeenParent || (!e.IsStatic && c.Transform != e.Owner && !c.Transform.IsChildOf(e.Owner)))
+                {
+                    c.SeenParent = c.Transform.Parent;
+                    if (!BelongsTo(c, e)) { rehome.Add(c); continue; }
+                }
                 if (!RefreshFrame(c, e)) continue;
-                c.ResizePrimitive(c.Shape!.OriginalShape, c.FrameScale);
+                c.ResizePrimitive(c.Primitive!, c.FrameScale);
                 if (e.IsStatic) SetShapeTransform(c, e);
                 reshaped = true;
             }
@@ -48,7 +57,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (v == e.Version) continue;
-            if (e.IsDynamic && o.Parent is { } parent && v - e.Version == parent.Version - e.ParentVersion)
+            if (e.IsDynamic && o.Parent is { } parent && parent == e.Parent && v - e.Version == parent.Version - e.ParentVersion)
             {
                 // Only the parent moved.
                 e.Version = v;
@@ -57,6 +66,8 @@ public sealed partial class PhysicsWorld
             }
             PlaceBody(e);
         }
+        for (int i = 0; i < rehome.Count; i++) Rehome(rehome[i]);
+        rehome.Clear();
     }
 
     /// <summary>Turns queued kinematic moves into the velocities that reach them in one step.</summary>
@@ -129,6 +140,7 @@ public sealed partial class PhysicsWorld
             var o = e.Owner;
             if (pos != o.Position || rot != o.Rotation) o.SetPositionAndRotation(pos, rot);
             e.Version = o.Version;
+            e.Parent = o.Parent;
             e.ParentVersion = o.Parent?.Version ?? 0;
             var colliders = e.Colliders;
             for (int k = 0; k < colliders.Count; k++) colliders[k].SeenVersion = colliders[k].Transform.Version;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -28,8 +29,8 @@ public sealed partial class PhysicsWorld
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new(512);
-    // Shape id -> shape, to name the colliders of a Jitter contact.
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new(1024);
+    // Shape id -> collider, to name the colliders of a Jitter contact.
+    private readonly Dictionary<ulong, Collider> _shapes = new(1024);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly List<Rigidbody> _movers = new(8);
     private readonly Action<Arbiter> _beginCollide;
@@ -70,8 +71,16 @@ public sealed partial class PhysicsWorld
     public int TriggerPairCount => _triggers.Count;
     public int ContactPairCount => _contacts.Count;
 
-    /// <summary>The Jitter world underneath (benchmarks compare against stepping it bare).</summary>
+    /// <summary>The Jitter world underneath.</summary>
     internal World JitterWorld => _world;
+
+    /// <summary>Steps only Jitter (its filter still records trigger overlaps): the baseline that
+    /// benchmarks compare <see cref="Step"/> with.</summary>
+    internal void StepJitterOnly(float dt)
+    {
+        _triggerHits.Clear();
+        _world.Step(dt, false);
+    }
 
     // ---------------------------------------------------------------- layers
 
@@ -171,6 +180,33 @@ public sealed partial class PhysicsWorld
         if (!owner.IsStatic) RebuildMass(owner);
     }
 
+    /// <summary>The collider's object was moved under another rigid body (or out from under its
+    /// own): it joins the body it now belongs to. Its pairs go on.</summary>
+    private void Rehome(Collider c)
+    {
+        var old = c.Body!;
+        Detach(c);
+        if (!old.IsStatic) RebuildMass(old);
+        var owner = FindOwner(c.Transform) ?? CreateStaticBody(c.Transform);
+        Attach(c, owner);
+        if (owner.IsStatic) PlaceBody(owner);
+        else RebuildMass(owner);
+    }
+
+    /// <summary>Whether the collider, moved within the hierarchy, still belongs to its body.</summary>
+    private static bool BelongsTo(Collider c, PhysicsBody entry)
+    {
+        if (entry.IsStatic) return FindOwner(c.Transform) is null;
+        for (Transform? x = c.Transform; x is not null; x = x.Parent)
+        {
+            if (x == entry.Owner) return true;
+            var list = x.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody { Body: not null }) return false;
+        }
+        return false;
+    }
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body is not null) return;
@@ -236,7 +272,7 @@ public sealed partial class PhysicsWorld
     internal void OnGeometryChanged(Collider c)
     {
         var entry = c.Body!;
-        c.ResizePrimitive(c.Shape!.OriginalShape, c.FrameScale);
+        c.ResizePrimitive(c.Primitive!, c.FrameScale);
         if (entry.IsStatic) SetShapeTransform(c, entry);
         else RebuildMass(entry);
         RefreshBounds(c);
@@ -309,13 +345,15 @@ public sealed partial class PhysicsWorld
     {
         c.Body = entry;
         RefreshFrame(c, entry);
-        if (c.Shape is null) c.Shape = new ColliderShape(c, c.CreatePrimitive(c.FrameScale));
-        else c.ResizePrimitive(c.Shape.OriginalShape, c.FrameScale);
-        SetShapeTransform(c, entry);
-        entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
-        _shapes[c.Shape.ShapeId] = c.Shape;
+        if (c.Primitive is null) c.Primitive = c.CreatePrimitive(c.FrameScale);
+        else c.ResizePrimitive(c.Primitive, c.FrameScale);
+        var shape = PlaceShape(c, entry);
+        entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        _shapes[shape.ShapeId] = c;
         entry.Colliders.Add(c);
         c.SeenVersion = c.Transform.Version;
+        c.SeenParent = c.Transform.Parent;
         if (entry.IsStatic)
         {
             entry.Body.Friction = c.Friction;
@@ -369,11 +407,32 @@ public sealed partial class PhysicsWorld
     private static Vector3 FrameCenter(Collider c)
         => c.FramePosition + Vector3.Transform(c.Center * c.FrameScale, c.FrameRotation);
 
-    private static void SetShapeTransform(Collider c, PhysicsBody entry)
+    /// <summary>The shape to put on the body for the collider's pose within it: the bare
+    /// primitive at the body's origin, else the primitive placed by its wrapper.</summary>
+    private static RigidBodyShape PlaceShape(Collider c, PhysicsBody entry)
     {
-        var shape = c.Shape!;
-        shape.Translation = FrameCenter(c) - entry.Com;
-        shape.Transformation = JMatrix.CreateFromQuaternion(c.FrameRotation * c.AxisRotation);
+        var translation = FrameCenter(c) - entry.Com;
+        var rotation = c.FrameRotation * c.AxisRotation;
+        if (translation == Vector3.Zero && rotation == Quaternion.Identity) return c.Primitive!;
+        var wrapper = c.Wrapper ??= new ColliderShape(c, c.Primitive!);
+        wrapper.Translation = translation;
+        wrapper.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        return wrapper;
+    }
+
+    /// <summary>Updates an attached collider's pose within its body (switching between the bare
+    /// primitive and its wrapper when the pose starts or stops needing one).</summary>
+    private void SetShapeTransform(Collider c, PhysicsBody entry)
+    {
+        var shape = PlaceShape(c, entry);
+        var old = c.Shape!;
+        if (shape == old) return;
+        entry.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        _shapes.Remove(old.ShapeId);
+        entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _shapes[shape.ShapeId] = c;
+        c.Shape = shape;
+        if (entry.IsStatic) _world.DynamicTree.DeactivateProxy(shape);
     }
 
     private void RefreshBounds(Collider c)
@@ -441,6 +500,7 @@ public sealed partial class PhysicsWorld
         entry.Body.Position = o.Position + Vector3.Transform(entry.Com, rot);
         entry.Body.Orientation = rot;
         entry.Version = o.Version;
+        entry.Parent = o.Parent;
         entry.ParentVersion = o.Parent?.Version ?? 0;
         entry.TeleportStep = _step;
     }
@@ -453,7 +513,7 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (_shapes.TryGetValue(data.Key.Key1, out var a) && _shapes.TryGetValue(data.Key.Key2, out var b))
-            data.Friction = MathF.Min(a.Collider.Friction, b.Collider.Friction);
+            data.Friction = MathF.Min(a.Friction, b.Friction);
     }
 
     // ---------------------------------------------------------------- the broad-phase filter

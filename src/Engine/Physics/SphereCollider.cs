@@ -21,7 +21,7 @@ public sealed class SphereCollider : Collider
 
     private float Scaled(Vector3 scale) => Positive(_radius * MaxAbs(scale));
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(Scaled(scale));
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new ColliderSphere(this, Scaled(scale));
 
     internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => ((SphereShape)primitive).Radius = Scaled(scale);
 

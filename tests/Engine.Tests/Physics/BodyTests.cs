@@ -236,6 +236,32 @@ public class BodyTests
     }
 
     [Fact]
+    public void ACollidersObjectParentedUnderARigidBodyJoinsItAndLeavesWithIt()
+    {
+        using var host = Host(() =>
+        {
+            var car = new GameObject("car");
+            car.Transform.Position = new Vector3(0f, 0f, -6f);
+            Body(car, gravity: false).Velocity = new Vector3(0f, 0f, 3f);
+            Box("brick", new Vector3(10f, 0f, 0f), new Vector3(0.5f), trigger: true);
+            Box("gate", Vector3.Zero, new Vector3(4f, 4f, 1f));
+        });
+        var brick = host.Get("brick");
+        brick.Transform.SetParent(host.Get("car").Transform, false);
+        brick.Transform.LocalPosition = Vector3.Zero;
+        host.StepSeconds(1f);
+        Assert.Same(host.Get("car").GetComponent<Rigidbody>(), brick.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        host.StepSeconds(1.5f); // carried through the gate
+        Assert.Equal(new[] { "enter:brick", "exit:brick" }, host.Log("gate").Events);
+
+        brick.Transform.SetParent(null, true);
+        host.StepSeconds(0.5f);
+        Assert.Null(brick.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(brick.Transform.Position.Z > 1f);
+        Assert.True(host.Get("car").Transform.Position.Z > brick.Transform.Position.Z + 1f, "the brick still rides with the car");
+    }
+
+    [Fact]
     public void TheSameSceneRunsBitIdenticalTwice()
     {
         static string Run()

@@ -136,5 +136,15 @@ public class TriggerTests
         box.Size = new Vector3(1f);
         host.StepSeconds(0.2f);
         Assert.Equal(new[] { "enter:ball", "exit:ball" }, host.Log("zone").Events);
+
+        // Moved off its origin by its centre, and back.
+        box.Center = new Vector3(0f, 0f, 3f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "enter:ball", "exit:ball", "enter:ball" }, host.Log("zone").Events);
+        box.Center = Vector3.Zero;
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "enter:ball", "exit:ball", "enter:ball", "exit:ball" }, host.Log("zone").Events);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out hit, includeTriggers: true));
+        Assert.Equal(9.5f, hit.Distance, 3);
     }
 }
