@@ -77,9 +77,9 @@ internal static class Shaders
             vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(toLight + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.14;
-            vec3 lit = base.rgb * (hemi + lightColor * diff) + lightColor * spec + ambientSky * rim;
+            vec3 lit = base.rgb * (hemi + lightColor * diff) + lightColor * highlight + ambientSky * rim;
             vec3 color = mix(lit, base.rgb, unlit) + emission;
             float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
