@@ -57,6 +57,7 @@ public sealed class UiSystem
     private InputField? _focused;
     private Canvas? _layoutCanvas;
     private bool _layoutIsScreen;
+    private bool _projectFailed;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -372,7 +373,17 @@ public sealed class UiSystem
 
     private Vector3 Project(Vector3 world, int w, int h)
     {
-        if (WorldToScreen is { } f) return f(world);
+        if (WorldToScreen is { } f)
+        {
+            try { return f(world); }
+            catch (Exception e)
+            {
+                // Game code: a failing projector hides the world canvases (said once, not every frame).
+                if (!_projectFailed) Log.Error($"UI world-to-screen projection failed: {e}");
+                _projectFailed = true;
+                return new Vector3(0f, 0f, -1f);
+            }
+        }
         var cam = _runtime.Render.MainCamera;
         if (cam is null) return new Vector3(0f, 0f, -1f);
         var p = cam.WorldToScreenPoint(world);

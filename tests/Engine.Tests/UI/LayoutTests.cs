@@ -144,6 +144,24 @@ public class LayoutTests
         Assert.DoesNotContain(label, s.Ui.DrawList);
     }
 
+    [Fact]
+    public void AFailingProjectorHidesTheWorldCanvasesAndTheFrameGoesOn()
+    {
+        using var s = new UiTestScene(c =>
+        {
+            UiBuilder.CreateImage(c.Transform, "Badge", Color.White);
+            var car = new GameObject("Car");
+            car.Transform.Position = new Vector3(1, 0, 10);
+            UiBuilder.CreateWorldLabel(car.Transform, "Blue", Color.Blue, height: 2f);
+        });
+        s.Ui.WorldToScreen = _ => throw new InvalidOperationException("no camera yet");
+        int errors = Log.ErrorCount;
+        s.Host.Step(3);
+        Assert.DoesNotContain(s.Get<Text>("Name"), s.Ui.DrawList);
+        Assert.Contains(s.Get<Image>("Badge"), s.Ui.DrawList);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData("Hello", 1000f, false, 1)]
     [InlineData("one two three four", 300f, true, 4)]       // 55 px per character at size 100: 5 fit a line
