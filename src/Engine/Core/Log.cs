@@ -73,6 +73,9 @@ public static class Log
             }
             _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {message}");
         }
-        Listener?.Invoke(level, message);
+        // The listener is outside code and logging runs inside the engine's own catch blocks:
+        // a listener that throws must not carry the failure on to the player.
+        try { Listener?.Invoke(level, message); }
+        catch (Exception e) { Console.Error.WriteLine($"[error] log listener failed: {e}"); }
     }
 }
