@@ -106,9 +106,15 @@ internal sealed class RoutineRunner(Runtime runtime)
 
     public void StopAll(Component owner)
     {
-        foreach (var list in new[] { _frame, _physics, _endOfFrame })
-            foreach (var r in list)
-                if (r.Owner == owner) r.IsDone = true;
+        StopAll(_frame, owner);
+        StopAll(_physics, owner);
+        StopAll(_endOfFrame, owner);
+    }
+
+    private static void StopAll(List<Routine> list, Component owner)
+    {
+        foreach (var r in list)
+            if (r.Owner == owner) r.IsDone = true;
     }
 
     /// <summary>Resumes routines waiting for the physics step.</summary>
