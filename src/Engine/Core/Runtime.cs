@@ -304,7 +304,6 @@ public sealed class Runtime
         var scene = parent?.GameObject.Scene ?? (go.SurvivesLoads ? Scenes.Persistent : go.Scene);
         SetScene(go, scene);
         RefreshActive(go);
-        Render.OnHierarchyChanged(go);
     }
 
     private static void SetScene(GameObject go, Scene scene)
@@ -411,7 +410,6 @@ public sealed class Runtime
         if (_byTag.TryGetValue(go.Tag, out var l)) l.Remove(go);
         foreach (var c in go.ComponentList) c.IsDestroyed = true;
         Tweens.KillTargetsOf(go);
-        Render.OnDestroyed(go);
         foreach (var k in go.Transform.ChildList) MarkDestroyed(k.GameObject);
     }
 

@@ -89,12 +89,6 @@ public sealed class RenderWorld
     internal void Add(ParticleEffect p) { if (!_particles.Contains(p)) _particles.Add(p); }
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
 
-    /// <summary>Called by the runtime when an object changes parent. Components registered below it stay registered: nothing to do.</summary>
-    internal void OnHierarchyChanged(GameObject go) { }
-
-    /// <summary>Called by the runtime when an object is destroyed; its components left in their OnDisable already.</summary>
-    internal void OnDestroyed(GameObject go) { }
-
     // ---------------------------------------------------------------- the frame
 
     /// <summary>
