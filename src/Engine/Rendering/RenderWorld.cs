@@ -24,8 +24,8 @@ public sealed class RenderWorld
     internal RenderWorld() => RenderSettings.Reset();
 
     /// <summary>Window size in pixels: the host sets it each frame; headless runs keep 1080 x 1920, the input system's default screen.</summary>
-    public int ScreenWidth { get; private set; } = 1080;
-    public int ScreenHeight { get; private set; } = 1920;
+    public int ScreenWidth { get; private set; } = Input.InputSystem.DefaultScreenWidth;
+    public int ScreenHeight { get; private set; } = Input.InputSystem.DefaultScreenHeight;
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
 
     public void SetScreenSize(int width, int height)
