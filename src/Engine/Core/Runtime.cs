@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Diagnostics;
@@ -281,18 +282,27 @@ public sealed class Runtime
         go.InHierarchyCache = now;
         if (now != was)
         {
-            // Components can be added or removed by the hooks; walk over a copy.
-            var comps = go.ComponentList.ToArray();
-            foreach (var c in comps)
+            // Components can be added or removed by the hooks; walk over a copy (pooled: objects
+            // switched on and off over and over, like pooled bricks, allocate nothing).
+            var list = go.ComponentList;
+            int n = list.Count;
+            var comps = ArrayPool<Component>.Shared.Rent(n);
+            list.CopyTo(comps);
+            try
             {
-                if (c.IsDestroyed) continue;
-                if (now)
+                for (int i = 0; i < n; i++)
                 {
-                    if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
-                    else if (c.Enabled) Enable(c);
+                    var c = comps[i];
+                    if (c.IsDestroyed) continue;
+                    if (now)
+                    {
+                        if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
+                        else if (c.Enabled) Enable(c);
+                    }
+                    else Disable(c);
                 }
-                else Disable(c);
             }
+            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Propagate(kids[i].GameObject, now);
