@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Diagnostics;
@@ -284,25 +283,18 @@ public sealed class Runtime
         {
             // Components can be added or removed by the hooks; walk over a copy (pooled: objects
             // switched on and off over and over, like pooled bricks, allocate nothing).
-            var list = go.ComponentList;
-            int n = list.Count;
-            var comps = ArrayPool<Component>.Shared.Rent(n);
-            list.CopyTo(comps);
-            try
+            using var comps = new ListSnapshot<Component>(go.ComponentList);
+            for (int i = 0; i < comps.Count; i++)
             {
-                for (int i = 0; i < n; i++)
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (now)
                 {
-                    var c = comps[i];
-                    if (c.IsDestroyed) continue;
-                    if (now)
-                    {
-                        if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
-                        else if (c.Enabled) Enable(c);
-                    }
-                    else Disable(c);
+                    if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
+                    else if (c.Enabled) Enable(c);
                 }
+                else Disable(c);
             }
-            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Propagate(kids[i].GameObject, now);
@@ -403,15 +395,21 @@ public sealed class Runtime
 
     private static void NotifyDisable(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray()) if (!c.IsDestroyed && c.Awoken) Disable(c);
-        foreach (var k in go.Transform.ChildList.ToArray()) NotifyDisable(k.GameObject);
+        using (var comps = new ListSnapshot<Component>(go.ComponentList))
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is { IsDestroyed: false, Awoken: true } c) Disable(c);
+        using var kids = new ListSnapshot<Transform>(go.Transform.ChildList);
+        for (int i = 0; i < kids.Count; i++) NotifyDisable(kids[i].GameObject);
     }
 
     private static void NotifyDestroy(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
-            if (!c.IsDestroyed && c.Awoken && (c.HookMask & Hooks.OnDestroy) != 0) Call(c, Hooks.OnDestroy, static x => x.OnDestroy());
-        foreach (var k in go.Transform.ChildList.ToArray()) NotifyDestroy(k.GameObject);
+        using (var comps = new ListSnapshot<Component>(go.ComponentList))
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is { IsDestroyed: false, Awoken: true } c && (c.HookMask & Hooks.OnDestroy) != 0)
+                    Call(c, Hooks.OnDestroy, static x => x.OnDestroy());
+        using var kids = new ListSnapshot<Transform>(go.Transform.ChildList);
+        for (int i = 0; i < kids.Count; i++) NotifyDestroy(kids[i].GameObject);
     }
 
     private void MarkDestroyed(GameObject go)
