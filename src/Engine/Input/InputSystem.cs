@@ -176,13 +176,15 @@ public sealed class InputSystem
     /// </summary>
     public float GetAxisRaw(string axis)
     {
-        if (axis == "Horizontal") return Side(Key.RightArrow, Key.D) - Side(Key.LeftArrow, Key.A);
-        if (axis == "Vertical") return Side(Key.UpArrow, Key.W) - Side(Key.DownArrow, Key.S);
+        if (axis == "Horizontal") return Horizontal;
+        if (axis == "Vertical") return Vertical;
         throw new ArgumentException($"no input axis named \"{axis}\" (there are \"Horizontal\" and \"Vertical\")", nameof(axis));
     }
 
     /// <summary>Both keyboard axes at once (x: Horizontal, y: Vertical), each -1, 0 or 1.</summary>
-    public Vector2 KeyboardAxes => new(Side(Key.RightArrow, Key.D) - Side(Key.LeftArrow, Key.A), Side(Key.UpArrow, Key.W) - Side(Key.DownArrow, Key.S));
+    public Vector2 KeyboardAxes => new(Horizontal, Vertical);
 
+    private float Horizontal => Side(Key.RightArrow, Key.D) - Side(Key.LeftArrow, Key.A);
+    private float Vertical => Side(Key.UpArrow, Key.W) - Side(Key.DownArrow, Key.S);
     private float Side(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
 }
