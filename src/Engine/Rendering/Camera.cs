@@ -16,8 +16,6 @@ public sealed class Camera : Component
 
     private float _shakeUntil, _shakeLength, _shakeStrength;
 
-    internal int WorldIndex = -1;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;

@@ -9,8 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    internal int WorldIndex = -1;
-
     /// <summary>Warm sunlight by default.</summary>
     public Color Color { get; set; } = new(1f, 0.95f, 0.86f);
     public float Intensity { get; set; } = 1f;
