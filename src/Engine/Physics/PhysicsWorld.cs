@@ -71,9 +71,6 @@ public sealed partial class PhysicsWorld
     public int TriggerPairCount => _triggers.Count;
     public int ContactPairCount => _contacts.Count;
 
-    /// <summary>The Jitter world underneath.</summary>
-    internal World JitterWorld => _world;
-
     /// <summary>Steps only Jitter (its filter still records trigger overlaps): the baseline that
     /// benchmarks compare <see cref="Step"/> with.</summary>
     internal void StepJitterOnly(float dt)

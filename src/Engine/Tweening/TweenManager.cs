@@ -37,9 +37,6 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>Pooled tween states waiting for reuse (benchmarks and tests).</summary>
-    internal int PooledCount => _pool.Count + _sequencePool.Count;
-
     // ---------------------------------------------------------------- engine calls
 
     internal void UpdatePhysics(float dt) => Tick(true, dt, dt);
