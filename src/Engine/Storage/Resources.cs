@@ -74,19 +74,7 @@ public static class Resources
     public static string? LoadText(string name, string extension)
     {
         if (extension.Length > 0 && extension[0] != '.') extension = "." + extension;
-        string path = FullPath(name + extension);
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ResourceLoadException(path, null, null, e.Message, e);
-        }
+        return Read(FullPath(name + extension), File.ReadAllText);
     }
 
     /// <summary>Full path of a file under <see cref="Root"/> (fonts, shaders and the like that a backend opens itself).</summary>
@@ -98,11 +86,14 @@ public static class Resources
         lock (Gate) Cache.Clear();
     }
 
-    private static byte[]? ReadBytes(string path)
+    private static byte[]? ReadBytes(string path) => Read(path, File.ReadAllBytes);
+
+    /// <summary>Null when the file is not there; a <see cref="ResourceLoadException"/> when it is but cannot be read.</summary>
+    private static T? Read<T>(string path, Func<string, T> read) where T : class
     {
         try
         {
-            return File.ReadAllBytes(path);
+            return read(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
