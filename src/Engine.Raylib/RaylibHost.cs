@@ -71,11 +71,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
                 Runtime.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _captureThisFrame = Options.ScreenshotPath is not null && frames == limit - 1;
 
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Runtime.Frame(dt, _render);
-                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                Stats.Add(ms, Runtime.LastTimings, GC.GetAllocatedBytesForCurrentThread() - before);
+                Stats.RunFrame(Runtime, dt, _render);
                 frames++;
             }
             // Closed early (window closed, quit): still leave the picture that was on screen.

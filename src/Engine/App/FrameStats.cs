@@ -15,6 +15,16 @@ public sealed class FrameStats
 
     public int Frames => _frameMs.Count;
 
+    /// <summary>Runs one frame of <paramref name="runtime"/> and counts its time and the bytes it allocated.</summary>
+    public void RunFrame(Runtime runtime, float dt, Action? render = null)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        runtime.Frame(dt, render);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Add(ms, runtime.LastTimings, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public void Add(double frameMs, FrameTimings t, long allocatedBytes)
     {
         _frameMs.Add(frameMs);

@@ -24,12 +24,5 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames && !QuitRequested && !Application.QuitRequested; i++) Step();
     }
 
-    public void Step()
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Runtime.Frame(FrameTime);
-        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        Stats.Add(ms, Runtime.LastTimings, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
+    public void Step() => Stats.RunFrame(Runtime, FrameTime);
 }
