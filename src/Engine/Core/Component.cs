@@ -35,6 +35,13 @@ public abstract class Component : EngineObject
     public Transform Transform => GameObject.Transform;
     public string Tag => GameObject.Tag;
 
+    /// <summary>The name of its object: renaming either renames both.</summary>
+    public override string Name
+    {
+        get => GameObject?.Name ?? "";
+        set { if (GameObject is not null) GameObject.Name = value; }
+    }
+
     internal Hooks HookMask;
     internal bool Awoken;
     internal bool Started;

@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    public string Name { get; set; } = "";
+    public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed (its hooks ran, it left the scene).</summary>
     public bool IsDestroyed { get; internal set; }

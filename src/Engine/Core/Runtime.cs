@@ -221,7 +221,6 @@ public sealed class Runtime
     {
         if (go.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed \"{go.Name}\"");
         c.GameObject = go;
-        c.Name = go.Name;
         c.HookMask = HookTable.For(c.GetType());
         c.Order = _componentSeq++;
         go.ComponentList.Add(c);
