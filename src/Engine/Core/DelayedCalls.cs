@@ -28,7 +28,13 @@ internal sealed class DelayedCalls(Runtime runtime)
         });
     }
 
-    public void Cancel(Component owner) => _entries.RemoveAll(e => e.Owner == owner);
+    public void Cancel(Component owner)
+    {
+        _entries.RemoveAll(e => e.Owner == owner);
+        // Called from a call being run: its owner's other calls due this frame are off too.
+        for (int i = 0; i < _due.Count; i++)
+            if (_due[i].Owner == owner) _due[i] = default;
+    }
 
     /// <summary>Runs every call that is due, in the order they fall due (ties: the order they were made).</summary>
     public void Run()
@@ -44,8 +50,10 @@ internal sealed class DelayedCalls(Runtime runtime)
         }
         if (_due.Count == 0) return;
         if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-        foreach (var e in _due)
+        for (int i = 0; i < _due.Count; i++)
         {
+            var e = _due[i];
+            if (e.Action is null) continue; // canceled meanwhile
             if (e.Owner is not null && (e.Owner.IsDestroyed || !e.Owner.GameObject.ActiveInHierarchy)) continue;
             try { e.Action(); }
             catch (Exception ex) { Log.Error($"delayed call failed: {ex}"); }
