@@ -88,6 +88,8 @@ internal sealed class RoutineRunner(Runtime runtime)
     private readonly List<Routine> _physics = new();
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _scratch = new();
+    // Routines being resumed right now (a routine can start another, which runs at once).
+    private readonly List<Routine> _advancing = new(4);
 
     public int Count => _frame.Count + _physics.Count + _endOfFrame.Count;
 
@@ -109,6 +111,9 @@ internal sealed class RoutineRunner(Runtime runtime)
         StopAll(_frame, owner);
         StopAll(_physics, owner);
         StopAll(_endOfFrame, owner);
+        // Called from a routine: those taken off their list for this pass, and the callers, stop too.
+        StopAll(_scratch, owner);
+        StopAll(_advancing, owner);
     }
 
     private static void StopAll(List<Routine> list, Component owner)
@@ -167,6 +172,13 @@ internal sealed class RoutineRunner(Runtime runtime)
 
     /// <summary>Runs the routine to its next yield and files it under what it waits for.</summary>
     private void Advance(Routine r)
+    {
+        _advancing.Add(r);
+        try { Resume(r); }
+        finally { _advancing.RemoveAt(_advancing.Count - 1); }
+    }
+
+    private void Resume(Routine r)
     {
         while (true)
         {
