@@ -1,6 +1,12 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 
-/// <summary>The menu scenes. They hold a camera and a title until the menus are built.</summary>
+/// <summary>
+/// The menu scenes. Until the menus are built each one is a sky with the game's title, the
+/// scene's name and a way into the engine showcase, so a first run shows something readable.
+/// </summary>
 public static class MenuScenes
 {
     public static void BuildMainMenu() => Placeholder("Main Menu");
@@ -9,6 +15,24 @@ public static class MenuScenes
 
     private static void Placeholder(string title)
     {
-        _ = new GameObject(title);
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 6, -12);
+        cam.Transform.LookAt(new Vector3(0, 2, 0));
+
+        var canvas = UiBuilder.CreateCanvas("Menu");
+        var root = canvas.Transform;
+
+        var name = UiBuilder.CreateText(root, "Title", "Bridge Race", 140f);
+        name.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(960f, 180f));
+        name.AutoShrink = true;
+        name.WordWrap = false;
+
+        var sub = UiBuilder.CreateText(root, "Scene", title, 72f);
+        sub.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(900f, 100f));
+
+        var showcase = UiBuilder.CreateButton(root, "Showcase Button", "Showcase", Color.FromHex("#FFC933"),
+            () => SceneManager.LoadScene("Showcase"));
+        showcase.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(560f, 150f));
     }
 }
