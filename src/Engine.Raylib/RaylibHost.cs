@@ -9,7 +9,7 @@ public sealed record WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Bridge Race";
+    public string Title { get; init; } = Application.ProductName;
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; init; }
     /// <summary>Write the last frame to this PNG file.</summary>

@@ -7,7 +7,8 @@ public static class GameRunner
 {
     public static int Run(GameOptions o)
     {
-        string dataDir = o.DataDir ?? DataFolders.Default("BridgeRace");
+        GameIdentity.Apply();
+        string dataDir = o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Prefs.Open(dataDir);
@@ -58,7 +59,7 @@ internal static class WindowedRun
     {
         var host = new Engine.RaylibHost.RaylibHost(runtime, new Engine.RaylibHost.WindowOptions
         {
-            Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
+            Title = GameIdentity.ProductName, Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
         });
         int code = host.Run(() => runtime.LoadSceneNow(o.Scene));
         return (code, host.Stats);

@@ -12,8 +12,8 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 public static class Application
 {
     /// <summary>The package identifier of the game.</summary>
-    public static string Identifier { get; set; } = "com.studio.bridgerace";
-    public static string ProductName { get; set; } = "Bridge Race";
+    public static string Identifier { get; set; } = "com.example.game";
+    public static string ProductName { get; set; } = "Game";
     public static RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
     public static bool IsHeadless { get; set; }

@@ -23,7 +23,7 @@ public static class MenuScenes
         var canvas = UiBuilder.CreateCanvas("Menu");
         var root = canvas.Transform;
 
-        var name = UiBuilder.CreateText(root, "Title", "Bridge Race", 140f);
+        var name = UiBuilder.CreateText(root, "Title", "Brickspan", 140f);
         name.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(960f, 180f));
         name.AutoShrink = true;
         name.WordWrap = false;

@@ -18,7 +18,7 @@ public static partial class ShowcaseScene
         // First in the hierarchy, so everything else draws over it.
         UiBuilder.CreateJoystick(root);
 
-        var title = UiBuilder.CreateText(root, "Title", "Bridge Race", 112f);
+        var title = UiBuilder.CreateText(root, "Title", "Brickspan", 112f);
         title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 130f));
         title.AutoShrink = true;
         title.WordWrap = false;
