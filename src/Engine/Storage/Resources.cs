@@ -7,7 +7,8 @@ namespace Engine.Storage;
 /// Configuration assets and other data files, found by name under <see cref="Root"/>.
 /// <see cref="Load{T}"/> reads <c>Root/name.json</c> with System.Text.Json: public properties and
 /// fields, member names matched exactly as written in the class, trailing commas and comments
-/// allowed, enums as names or numbers. The document is checked strictly: a member the class does
+/// allowed, enums as names or numbers, templates by their registered name (<see cref="Templates"/>),
+/// materials as <c>{ "name", "colors": { property: "#RRGGBB" }, "floats" }</c>. The document is checked strictly: a member the class does
 /// not have, a value of the wrong type, or null for a non-nullable member is an error.
 /// Thread-safe.
 /// </summary>
@@ -25,7 +26,7 @@ public static class Resources
         PropertyNameCaseInsensitive = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter(), new TemplateNameConverter(), new MaterialConverter() },
     };
 
     /// <summary>The <c>Resources</c> folder next to the program.</summary>
