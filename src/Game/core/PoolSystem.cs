@@ -34,11 +34,15 @@ public abstract class PoolSystem
         return made;
     }
 
-    /// <summary>Hands a copy back: it is deactivated where it is, not moved or destroyed.</summary>
+    /// <summary>
+    /// Hands a copy back: it is deactivated where it is, not moved or destroyed. A copy already
+    /// waiting is not listed again, so it can never be handed out to two users at once.
+    /// </summary>
     public static void DestroyPool(IPoolObject IPoolObject)
     {
         var go = IPoolObject.GameObject;
-        FindPoolClass(go.Name).pools.Add(go);
+        var waiting = FindPoolClass(go.Name).pools;
+        if (!waiting.Contains(go)) waiting.Add(go);
         go.SetActive(false);
     }
 
