@@ -77,7 +77,7 @@ internal static class CarTemplateNames
         for (int i = 0; i < 30; i++)
         {
             string name = "Car" + i.ToString("00");
-            if (!Templates.Contains(name)) Templates.Register(name, () => new GameObject(name));
+            if (!Templates.Contains(name)) Templates.Register(new Template(name, () => new GameObject(name)));
         }
     }
 }

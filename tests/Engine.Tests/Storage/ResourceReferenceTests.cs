@@ -21,10 +21,16 @@ public sealed class ResourceReferenceTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly string _previousRoot = Resources.Root;
-    private readonly Template _van = Templates.Register("RefTest.Van", () => new GameObject("Van"));
-    private readonly Template _truck = Templates.Register("RefTest.Truck", () => new GameObject("Truck"));
+    private static readonly Template Van = new("RefTest.Van", () => new GameObject("Van"));
+    private static readonly Template Truck = new("RefTest.Truck", () => new GameObject("Truck"));
 
-    public ResourceReferenceTests() => Resources.Root = _folder.Path;
+    public ResourceReferenceTests()
+    {
+        // Registering the same template again is harmless, so every test may do it.
+        Templates.Register(Van);
+        Templates.Register(Truck);
+        Resources.Root = _folder.Path;
+    }
 
     public void Dispose()
     {
@@ -44,12 +50,11 @@ public sealed class ResourceReferenceTests : IDisposable
             """);
         var look = Resources.Load<TestLevelLook>("Look")!;
 
-        Assert.Same(_van, look.cars[0].carObject);
-        Assert.Same(_truck, look.cars[1].carObject);
+        Assert.Same(Van, look.cars[0].carObject);
+        Assert.Same(Truck, look.cars[1].carObject);
         Assert.Null(look.cars[2].carObject);
         Assert.Null(look.cars[3].carObject);
-        Assert.Same(_van, Templates.Get("RefTest.Van"));
-        Assert.Contains("RefTest.Truck", Templates.Names());
+        Assert.Same(Van, Templates.Get("RefTest.Van"));
     }
 
     [Fact]

@@ -6,6 +6,8 @@ namespace Game.Tests.level;
 
 public class SceneCreatorTests
 {
+    private static readonly Template Platform = new("Test.Platform", () => new GameObject("Platform"));
+
     public SceneCreatorTests() => SceneCreator.Unload();
 
     [Fact]
@@ -48,14 +50,14 @@ public class SceneCreatorTests
     public void The_authoring_records_read_from_the_file()
     {
         using var resources = new TempResources();
-        Templates.Register("Test.Platform", () => new GameObject("Platform"));
+        Templates.Register(Platform);
         resources.Write("SceneCreator.json", """
             { "platforms": [ { "platformObject": "Test.Platform", "bridgeCount": 2, "brickCountPerCar": 12, "brickCountForBridge": 20 } ],
               "cars": [ { "color": "Yellow" } ] }
             """);
         var s = SceneCreator.Instance;
         Assert.Equal((2, 12, 20), (s.platforms[0].BridgeCount, s.platforms[0].BrickCountPerCar, s.platforms[0].brickCountForBridge));
-        Assert.Same(Templates.Get("Test.Platform"), s.platforms[0].platformObject);
+        Assert.Same(Platform, s.platforms[0].platformObject);
         Assert.Equal(GameColors.Yellow, s.cars[0].color);
         Assert.Null(s.cars[0].carObject);
     }
