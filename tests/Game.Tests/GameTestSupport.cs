@@ -67,13 +67,15 @@ internal sealed class TempResources : IDisposable
 
 /// <summary>
 /// The catalogue names its car templates; the tests that read the real catalogue need every name
-/// registered. Names the game has not registered get a bare stand-in, so these tests check the
-/// data, not the car models.
+/// registered. The game's own car models come first (through their registration, found by name
+/// so these tests do not depend on the models being built); a name still missing gets a bare
+/// stand-in, so these tests check the data, not the car models.
 /// </summary>
 internal static class CarTemplateNames
 {
     public static void EnsureRegistered()
     {
+        typeof(CarComplete).Assembly.GetType("CarTemplates")?.GetMethod("Register", Type.EmptyTypes)?.Invoke(null, null);
         for (int i = 0; i < 30; i++)
         {
             string name = "Car" + i.ToString("00");
