@@ -61,10 +61,10 @@ public static class Application
             Log.Warning($"refused to open link \"{url}\"");
             return false;
         }
-        if (UrlOpenerOverride is not null) { UrlOpenerOverride(url); return true; }
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
+            if (UrlOpenerOverride is not null) { UrlOpenerOverride(url); return true; }
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);

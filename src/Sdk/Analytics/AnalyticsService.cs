@@ -1,0 +1,149 @@
+using Engine;
+using Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Sdk.Analytics;
+
+/// <summary>
+/// Desktop stand-in for the mobile analytics service: events are appended, with the time they
+/// were sent, to an <c>analytics_events</c> table in the same database file as the saved
+/// progress, one committed transaction each, and echoed as a debug log line. With no store on
+/// disk the events are kept in memory for the run.
+/// </summary>
+public static class AnalyticsService
+{
+    public const string TableName = "analytics_events";
+    private const int MemoryLimit = 10_000;
+
+    private static readonly object Gate = new();
+    private static readonly List<(DateTime Time, string Name)> InMemory = new();
+    private static SqliteConnection? _connection;
+    private static SqliteCommand? _insert;
+    private static string? _path;
+    private static string? _failedPath;
+
+    /// <summary>Checks that events can be recorded. Runs on a worker thread; touches no game state.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        lock (Gate)
+        {
+            try
+            {
+                if (Connection() is null && Prefs.Store is { IsPersistent: true }) return DependencyStatus.UnavailableOther;
+                return DependencyStatus.Available;
+            }
+            catch (SqliteException) { return DependencyStatus.UnavailableInvalid; }
+        }
+    });
+
+    /// <summary>Records one event by name. Never throws: analytics must not disturb play.</summary>
+    public static void LogEvent(string name)
+    {
+        var now = DateTime.UtcNow;
+        lock (Gate)
+        {
+            Log.Info($"Analytics: {name}");
+            try
+            {
+                var insert = Insert();
+                if (insert is null)
+                {
+                    if (InMemory.Count >= MemoryLimit) InMemory.RemoveAt(0);
+                    InMemory.Add((now, name));
+                    return;
+                }
+                insert.Parameters[0].Value = now.ToString("O");
+                insert.Parameters[1].Value = name;
+                insert.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                if (_failedPath is null) Log.Warning($"Analytics: events cannot be written to {Prefs.Store?.FilePath} ({e.SqliteErrorCode}: {e.Message}); keeping them in memory.");
+                _failedPath = Prefs.Store?.FilePath;
+                CloseLocked();
+                if (InMemory.Count >= MemoryLimit) InMemory.RemoveAt(0);
+                InMemory.Add((now, name));
+            }
+        }
+    }
+
+    /// <summary>The events recorded so far in this run's store (or in memory), oldest first.</summary>
+    public static IReadOnlyList<(DateTime Time, string Name)> ReadAll()
+    {
+        lock (Gate)
+        {
+            var list = new List<(DateTime, string)>();
+            if (Connection() is { } c)
+            {
+                using var q = c.CreateCommand();
+                q.CommandText = $"SELECT time, name FROM {TableName} ORDER BY id";
+                using var r = q.ExecuteReader();
+                while (r.Read()) list.Add((DateTime.Parse(r.GetString(0), null, System.Globalization.DateTimeStyles.RoundtripKind), r.GetString(1)));
+            }
+            list.AddRange(InMemory);
+            return list;
+        }
+    }
+
+    /// <summary>Closes the file; the next event opens it again (for the store the run has then).</summary>
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            CloseLocked();
+            InMemory.Clear();
+            _failedPath = null;
+        }
+    }
+
+    private static SqliteCommand? Insert()
+    {
+        if (Connection() is null) return null;
+        if (_insert is null)
+        {
+            _insert = _connection!.CreateCommand();
+            _insert.CommandText = $"INSERT INTO {TableName} (time, name) VALUES ($time, $name)";
+            _insert.Parameters.Add("$time", SqliteType.Text);
+            _insert.Parameters.Add("$name", SqliteType.Text);
+            _insert.Prepare();
+        }
+        return _insert;
+    }
+
+    // Follows the preference store: a new run (or test) with another data folder gets its own table.
+    private static SqliteConnection? Connection()
+    {
+        string? path = Prefs.Store is { IsPersistent: true } store ? store.FilePath : null;
+        if (path != _path) CloseLocked();
+        if (path is null || path == _failedPath) return null;
+        if (_connection is not null) return _connection;
+
+        _path = path;
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString());
+        c.Open();
+        using (var setup = c.CreateCommand())
+        {
+            // Same durability as the saves: WAL with NORMAL sync loses nothing on a process kill.
+            setup.CommandText = "PRAGMA busy_timeout = 1000; PRAGMA synchronous = NORMAL; " +
+                $"CREATE TABLE IF NOT EXISTS {TableName} (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL)";
+            setup.ExecuteNonQuery();
+        }
+        _connection = c;
+        return c;
+    }
+
+    private static void CloseLocked()
+    {
+        _insert?.Dispose();
+        _insert = null;
+        _connection?.Dispose();
+        _connection = null;
+        _path = null;
+    }
+}
