@@ -169,8 +169,14 @@ internal sealed class PhysicsLevel : IDisposable
         }
     }
 
+    // The game's own layer set-up, made the same way: the pick-up zones reach bricks only.
+    private static readonly int CarLayer = Layers.Define("Car");
+    private static readonly int PickUpLayer = Layers.Define("OnlyBricks");
+    private static readonly int BrickLayer = Layers.Define("Brick");
+
     private static void Build(bool heap)
     {
+        Runtime.Current.Physics.SetLayerCollisionMask(PickUpLayer, 1 << BrickLayer);
         var platform = new GameObject("platform");
         platform.Transform.Position = new Vector3(0f, -0.5f, 0f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
@@ -193,7 +199,7 @@ internal sealed class PhysicsLevel : IDisposable
         for (int r = 0; r < 15; r++)
         for (int c = 0; c < 20; c++)
         {
-            var brick = new GameObject("brick");
+            var brick = new GameObject("brick") { Layer = BrickLayer };
             brick.Transform.Position = new Vector3(-19f + c * 2f, 0.25f, -14f + r * 2f);
             var box = brick.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.8f, 0.5f, 1.2f);
@@ -202,17 +208,15 @@ internal sealed class PhysicsLevel : IDisposable
 
         for (int i = 0; i < 4; i++)
         {
-            var car = new GameObject("car" + i) { Layer = Layers.Car };
+            var car = new GameObject("car" + i) { Layer = CarLayer };
             car.Transform.Position = new Vector3(-10f + (i % 2) * 20f, 0.8f, -6f + (i / 2) * 12f);
-            var rb = car.AddComponent<Rigidbody>();
-            rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
             var capsule = car.AddComponent<CapsuleCollider>();
             capsule.Direction = 2;
             capsule.Radius = 0.8f;
             capsule.Height = 3f;
-            capsule.Friction = 0f;
+            CarBody.Configure(car).Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
             car.AddComponent<BrickCounter>();
-            var collector = new GameObject("collector") { Layer = Layers.OnlyBricks };
+            var collector = new GameObject("collector") { Layer = PickUpLayer };
             collector.Transform.SetParent(car.Transform, false);
             var pick = collector.AddComponent<BoxCollider>();
             pick.Size = new Vector3(3f, 1f, 4f);

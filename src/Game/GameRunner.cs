@@ -23,6 +23,7 @@ public static class GameRunner
         }
 
         var runtime = new Runtime(build);
+        GameLayers.Apply(runtime.Physics);
         int code;
         FrameStats stats;
         if (o.Headless)

@@ -70,8 +70,27 @@ public abstract class Component : EngineObject
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// A pair of colliders, at least one a trigger, began to overlap. Trigger events come once per
+    /// pair of colliders, not per object: an object whose rigid body carries two colliders that
+    /// both overlap one trigger (a car's capsule and its enlarged pick-up zone on a child) gets two
+    /// enters, and later two exits. Put such a second collider on a layer that meets only what it
+    /// is for (<see cref="Physics.PhysicsWorld.SetLayerCollisionMask"/>). The event reaches the
+    /// collider's object and, if different, its rigid body's object.
+    /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The overlap of a pair of colliders ended (or one of them left the world); once per
+    /// pair whose enter was delivered, under the same rule as <see cref="OnTriggerEnter"/>.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// A pair of solid colliders began to touch: once per pair of colliders and per crash. A pair
+    /// stays in contact while it keeps touching or drifts apart by less than
+    /// <see cref="Physics.PhysicsWorld.ContactMargin"/>, so a body that keeps pushing or sliding
+    /// along gets no second enter.
+    /// </summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }

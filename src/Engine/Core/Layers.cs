@@ -1,19 +1,26 @@
 namespace Engine;
 
 /// <summary>
-/// The 32 named physics layers. The first ones are fixed; a game may name more with
-/// <see cref="Define"/>. Which layers collide is decided by the physics settings.
+/// The 32 named physics layers, shared by every runtime of the process. The engine names only
+/// its own few; a game names the ones it needs with <see cref="Define"/> at start-up and sets
+/// which of them meet on each runtime's physics world
+/// (<see cref="Physics.PhysicsWorld.IgnoreLayerCollision"/>,
+/// <see cref="Physics.PhysicsWorld.SetLayerCollisionMask"/>). Unless told otherwise every layer
+/// meets every layer.
 /// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int Car = 8;
-    public const int NonCollisionCar = 9;
-    public const int OnlyBricks = 10;
+
+    /// <summary>The first layer <see cref="Define"/> hands out.</summary>
+    public const int FirstUserLayer = 8;
+
+    public const int AllLayers = ~0;
 
     private static readonly string?[] Names = new string?[32];
+    private static readonly object Gate = new();
 
     static Layers()
     {
@@ -22,9 +29,6 @@ public static class Layers
         Names[2] = "Ignore Raycast";
         Names[4] = "Water";
         Names[5] = "UI";
-        Names[Car] = "Car";
-        Names[NonCollisionCar] = "NonCollisionCar";
-        Names[OnlyBricks] = "OnlyBricks";
     }
 
     /// <summary>Index of a named layer, or -1.</summary>
@@ -37,16 +41,21 @@ public static class Layers
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
 
-    /// <summary>Names a free layer (or returns the existing one of that name).</summary>
+    /// <summary>Names the next free layer from <see cref="FirstUserLayer"/> on and returns it; a
+    /// name already given returns its layer, so defining the same set twice is harmless.</summary>
     public static int Define(string name)
     {
-        int existing = NameToLayer(name);
-        if (existing >= 0) return existing;
-        for (int i = 11; i < Names.Length; i++)
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a physics layer needs a name", nameof(name));
+        lock (Gate)
         {
-            if (Names[i] != null) continue;
-            Names[i] = name;
-            return i;
+            int existing = NameToLayer(name);
+            if (existing >= 0) return existing;
+            for (int i = FirstUserLayer; i < Names.Length; i++)
+            {
+                if (Names[i] != null) continue;
+                Names[i] = name;
+                return i;
+            }
         }
         throw new InvalidOperationException($"no free physics layer left for \"{name}\"");
     }
@@ -62,6 +71,4 @@ public static class Layers
         }
         return mask;
     }
-
-    public const int AllLayers = ~0;
 }

@@ -63,8 +63,10 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Friction coefficient (default 0.5). A contact uses the smaller of the two colliders'
-    /// values, so a collider with 0 slides on everything: cars use that to run at exactly the
-    /// speed they set. A change applies to contacts that begin afterwards.
+    /// values, so a collider with 0 slides on everything: a car set up by <see cref="CarBody"/>
+    /// runs at exactly the speed it sets. A friction set for the pair of the colliders' layers
+    /// (<see cref="PhysicsWorld.SetLayerFriction"/>) overrides both. A change applies to contacts
+    /// that begin afterwards.
     /// </summary>
     public float Friction
     {

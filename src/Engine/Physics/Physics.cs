@@ -36,6 +36,22 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
 
+    /// <inheritdoc cref="PhysicsWorld.SetLayerCollisionMask"/>
+    public static void SetLayerCollisionMask(int layer, int mask) => World.SetLayerCollisionMask(layer, mask);
+
+    /// <inheritdoc cref="PhysicsWorld.GetLayerCollisionMask"/>
+    public static int GetLayerCollisionMask(int layer) => World.GetLayerCollisionMask(layer);
+
+    /// <inheritdoc cref="PhysicsWorld.SetLayerFriction"/>
+    public static void SetLayerFriction(int a, int b, float? friction) => World.SetLayerFriction(a, b, friction);
+
+    /// <inheritdoc cref="PhysicsWorld.ContactMargin"/>
+    public static float ContactMargin
+    {
+        get => World.ContactMargin;
+        set => World.ContactMargin = value;
+    }
+
     /// <inheritdoc cref="PhysicsWorld.SyncTransforms"/>
     public static void SyncTransforms() => World.SyncTransforms();
 

@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld
         var ended = _endedPairs;
         ended.Clear();
         foreach (var (key, state) in _contacts)
-            if (state.Seen != step) ended.Add(key);
+            if (state.Seen != step && !StillTouching(state.A, state.B)) ended.Add(key);
         for (int i = 0; i < ended.Count; i++)
         {
             _contacts.Remove(ended[i], out var state);
@@ -187,6 +187,29 @@ public sealed partial class PhysicsWorld
             state.B.PairCount--;
         }
         ended.Clear();
+    }
+
+    /// <summary>
+    /// Jitter drops a pair's contact points as they drift (a car sliding along a wall or past
+    /// another car's nose, a body settling, a teleported body) and makes new ones a step later.
+    /// A pair it no longer reports stays in contact while it still could touch and its shapes
+    /// are at most <see cref="ContactMargin"/> apart, so such a flicker raises no second enter.
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b)
+    {
+        if (_contactMargin <= 0f) return false;
+        var ea = a.Body;
+        var eb = b.Body;
+        if (ea is null || eb is null || a.IsTrigger || b.IsTrigger) return false;
+        if (!ea.IsDynamic && !eb.IsDynamic) return false;
+        if (!LayersInteract(a.GameObject.Layer, b.GameObject.Layer)) return false;
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        JQuaternion qa = ea.Body.Orientation, qb = eb.Body.Orientation;
+        JVector pa = ea.Body.Position, pb = eb.Body.Position;
+        // False when the shapes overlap.
+        if (!NarrowPhase.Distance(sa, sb, qa, qb, pa, pb, out _, out _, out _, out float distance)) return true;
+        return distance <= _contactMargin;
     }
 
     private static void ContactPoint(ref ContactData cd, out Vector3 point, out Vector3 normal)

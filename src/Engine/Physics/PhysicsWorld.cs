@@ -35,7 +35,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _movers = new(8);
     private readonly Action<Arbiter> _beginCollide;
     private readonly uint[] _ignore = new uint[32];
+    private readonly float[] _layerFriction = new float[32 * 32];
     private long _step;
+    private float _contactMargin = 0.05f;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -66,6 +68,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => _step;
+
+    /// <summary>
+    /// How far apart (in metres, default 0.05) two solid colliders that touched may drift while
+    /// they still count as one contact: a car that keeps pushing into a wall, slides along it or
+    /// rebounds by less than this raises one <see cref="Component.OnCollisionEnter"/>, not one
+    /// per flicker of the solver's contact points. 0 ends a contact as soon as the solver drops it.
+    /// </summary>
+    public float ContactMargin
+    {
+        get => _contactMargin;
+        set => _contactMargin = MathF.Max(0f, value);
+    }
 
     /// <summary>Trigger pairs overlapping and solid pairs touching after the last step.</summary>
     public int TriggerPairCount => _triggers.Count;
@@ -100,15 +114,57 @@ public sealed partial class PhysicsWorld
         return !LayersInteract(a, b);
     }
 
-    /// <summary>The defaults: a car on "NonCollisionCar" passes through cars, and "OnlyBricks"
-    /// (a car's enlarged brick pick-up trigger) meets nothing but "Default".</summary>
+    /// <summary>
+    /// Makes <paramref name="layer"/> meet exactly the layers in <paramref name="mask"/> (bit n for
+    /// layer n), both ways: a pick-up zone that only bricks may reach is its layer with the
+    /// bricks' layer alone in the mask. Contacts that the new set forbids end at once.
+    /// </summary>
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        CheckLayer(layer);
+        for (int l = 0; l < 32; l++) SetIgnore(layer, l, (mask & (1 << l)) == 0);
+        DropContactsWhere(static (w, c1, c2) => !w.LayersInteract(c1.GameObject.Layer, c2.GameObject.Layer));
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> meets, as a bit mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)~_ignore[layer];
+    }
+
+    /// <summary>
+    /// Sets the friction of contacts between colliders on layers <paramref name="a"/> and
+    /// <paramref name="b"/>, in place of the smaller of the two colliders' own values; null
+    /// returns the pair to that rule. A car that must not lose speed on the floor keeps friction 0
+    /// on its collider, and cars still grip each other in a crash through their layers' pair.
+    /// Applies to contacts that begin afterwards.
+    /// </summary>
+    public void SetLayerFriction(int a, int b, float? friction)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        float f = friction is { } v ? MathF.Max(0f, v) : float.NaN;
+        _layerFriction[a * 32 + b] = f;
+        _layerFriction[b * 32 + a] = f;
+    }
+
+    /// <summary>The friction set for the layer pair, or null when the colliders' own values decide.</summary>
+    public float? GetLayerFriction(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        float f = _layerFriction[a * 32 + b];
+        return float.IsNaN(f) ? null : f;
+    }
+
+    /// <summary>Every layer meets every layer, with no friction set per layer pair: a new world
+    /// starts so, and the game sets its own matrix at start-up.</summary>
     public void ResetLayerCollisions()
     {
         Array.Clear(_ignore);
-        SetIgnore(Layers.NonCollisionCar, Layers.Car, true);
-        SetIgnore(Layers.NonCollisionCar, Layers.NonCollisionCar, true);
-        for (int l = 0; l < 32; l++)
-            if (l != Layers.Default) SetIgnore(Layers.OnlyBricks, l, true);
+        Array.Fill(_layerFriction, float.NaN);
+        DropContactsWhere(static (w, c1, c2) => !w.LayersInteract(c1.GameObject.Layer, c2.GameObject.Layer));
     }
 
     internal bool LayersInteract(int a, int b) => (_ignore[a] & (1u << b)) == 0;
@@ -505,12 +561,14 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- friction
 
     /// <summary>Jitter gives a new contact the larger of the two bodies' frictions; we want the
-    /// smaller of the two colliders' (so a frictionless car slides on anything).</summary>
+    /// layer pair's friction where one is set, else the smaller of the two colliders' (so a
+    /// frictionless car slides on anything).</summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (_shapes.TryGetValue(data.Key.Key1, out var a) && _shapes.TryGetValue(data.Key.Key2, out var b))
-            data.Friction = MathF.Min(a.Friction, b.Friction);
+        if (!_shapes.TryGetValue(data.Key.Key1, out var a) || !_shapes.TryGetValue(data.Key.Key2, out var b)) return;
+        float pair = _layerFriction[a.GameObject.Layer * 32 + b.GameObject.Layer];
+        data.Friction = float.IsNaN(pair) ? MathF.Min(a.Friction, b.Friction) : pair;
     }
 
     // ---------------------------------------------------------------- the broad-phase filter

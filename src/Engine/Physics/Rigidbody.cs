@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
+    private bool _kinematicRotation;
     private Vector3? _centerOfMass;
     // Velocities while the body is not in the world (before its first enable, or disabled).
     private Vector3 _velocity, _angularVelocity;
@@ -104,7 +105,27 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            if (Body is not null) Body.Body.AllowedMotion = ToMotionAxes(value);
+            if (Body is not null) Body.Body.AllowedMotion = ToMotionAxes(value, _kinematicRotation);
+        }
+    }
+
+    /// <summary>
+    /// The body's rotation belongs to code alone: contacts, forces, torques and angular velocities
+    /// never turn it, about any axis and whatever <see cref="Constraints"/> says; setting the
+    /// transform's rotation (directly, by <see cref="Rotation"/>, <see cref="MoveRotation"/> or a
+    /// tween) still turns it, and the body drives on along the new heading. Its position stays
+    /// simulated. A car pushed nose first into a wall or another car would otherwise be turned
+    /// aside by the contact and slide off (see <see cref="CarBody"/>). Default false.
+    /// </summary>
+    public bool KinematicRotation
+    {
+        get => _kinematicRotation;
+        set
+        {
+            if (value == _kinematicRotation) return;
+            _kinematicRotation = value;
+            if (value) _angularVelocity = Vector3.Zero;
+            if (Body is not null) Body.Body.AllowedMotion = ToMotionAxes(_constraints, value);
         }
     }
 
@@ -158,12 +179,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Angular velocity in world space, radians per second.</summary>
+    /// <summary>Angular velocity in world space, radians per second. Frozen rotation axes (and
+    /// every axis under <see cref="KinematicRotation"/>) keep 0.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is not null ? (Vector3)Body.Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (_kinematicRotation) value = Vector3.Zero;
             if (Body is not null) Body.Body.AngularVelocity = value;
             else _angularVelocity = value;
         }
@@ -279,7 +302,7 @@ public sealed class Rigidbody : Component
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
-        body.AllowedMotion = ToMotionAxes(_constraints);
+        body.AllowedMotion = ToMotionAxes(_constraints, _kinematicRotation);
         body.Damping = Damping(StepLength);
     }
 
@@ -321,9 +344,9 @@ public sealed class Rigidbody : Component
     private static Vector3 Div(Vector3 a, Vector3 b)
         => new(b.X == 0f ? 0f : a.X / b.X, b.Y == 0f ? 0f : a.Y / b.Y, b.Z == 0f ? 0f : a.Z / b.Z);
 
-    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c, bool kinematicRotation)
     {
-        var m = MotionAxes.All;
+        var m = kinematicRotation ? MotionAxes.Linear : MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
         if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;

@@ -1,8 +1,9 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// Axes a <see cref="Rigidbody"/> may not move along or turn about, in world space. A car keeps
-/// <see cref="FreezeRotationX"/> and <see cref="FreezeRotationZ"/>: it can only yaw.
+/// Axes a <see cref="Rigidbody"/> may not move along or turn about, in world space. Under
+/// <see cref="Rigidbody.KinematicRotation"/> (a car, see <see cref="CarBody"/>) physics turns the
+/// body about no axis whatever the rotation flags say.
 /// </summary>
 [Flags]
 public enum RigidbodyConstraints

@@ -107,7 +107,8 @@ public class TransformTests
         Assert.Same(root, GameObject.FindWithTag("Finish"));
         root.SetActive(false);
         Assert.Null(GameObject.FindWithTag("Finish"));
-        Assert.Equal("Car", new GameObject("c") { LayerName = "Car" }.LayerName);
+        int wheels = Layers.Define("Wheels");
+        Assert.Equal(wheels, new GameObject("c") { LayerName = "Wheels" }.Layer);
         Assert.Throws<ArgumentException>(() => new GameObject("d").LayerName = "NoSuchLayer");
     }
 

@@ -51,6 +51,59 @@ public class BodyTests
     }
 
     [Fact]
+    public void ABodyWithKinematicRotationTurnsOnlyWhenCodeTurnsIt()
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            var crate = Box("crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 2f));
+            Body(crate).KinematicRotation = true;
+        });
+        var crate = host.Get("crate");
+        var rb = crate.GetComponent<Rigidbody>()!;
+        // Constraints the game sets later (a car on a platform frees Y) do not hand rotation back to physics.
+        rb.Constraints = RigidbodyConstraints.FreezeRotationX;
+        rb.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        rb.AngularVelocity = new Vector3(1f, 2f, 3f);
+        rb.AddForceAtPosition(new Vector3(5f, 0f, 0f), crate.Transform.Position + new Vector3(0f, 0.5f, 1f), ForceMode.Impulse);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        host.StepSeconds(0.5f);
+        Assert.Equal(Quaternion.Identity, crate.Transform.Rotation);
+        Assert.True(crate.Transform.Position.X > 0.5f, "the push still moved it");
+
+        crate.Transform.Rotation = MathX.Euler(0f, 40f, 0f);
+        host.StepSeconds(0.3f);
+        Assert.Equal(40f, Heading(crate), 3);
+        rb.TweenRotate(new Vector3(0f, 90f, 0f), 0.2f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(90f, Heading(crate), 2);
+        Assert.True(crate.Transform.Up.Y > 0.99999f);
+    }
+
+    // A crate slides at 3 m/s over the floor: the smaller collider friction holds unless the
+    // layer pair has its own.
+    [Theory]
+    [InlineData(0.5f, null, true)]
+    [InlineData(0f, null, false)]
+    [InlineData(0.5f, 0f, false)]
+    [InlineData(0f, 0.8f, true)]
+    public void FrictionIsTheLayerPairsWhereSetElseTheSmallerColliders(float crateFriction, float? pairFriction, bool stops)
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            var crate = Box("crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f), layer: TestLayers.Grain);
+            crate.GetComponent<BoxCollider>()!.Friction = crateFriction;
+            Engine.Physics.Physics.SetLayerFriction(TestLayers.Grain, Layers.Default, pairFriction);
+            Body(crate).Velocity = new Vector3(3f, 0f, 0f);
+        });
+        host.StepSeconds(1.5f);
+        float vx = host.Get("crate").GetComponent<Rigidbody>()!.Velocity.X;
+        if (stops) Assert.True(vx < 0.01f, $"still sliding at {vx}");
+        else Assert.Equal(3f, vx, 2);
+    }
+
+    [Fact]
     public void GravityPullsOnlyBodiesThatUseIt()
     {
         using var host = Host(() =>

@@ -46,10 +46,52 @@ public sealed class VelocityDriver : Component
     }
 }
 
+/// <summary>
+/// Drives a car as the game does: every physics step its velocity is its forward direction on
+/// the ground plane times <see cref="Speed"/>, plus one step of gravity; <see cref="Yaw"/>, when
+/// set, is written to its transform first, as steering does.
+/// </summary>
+public sealed class CarDriver : Component
+{
+    public float Speed;
+    public float? Yaw;
+
+    protected internal override void FixedUpdate()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        if (Yaw is { } yaw) Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        var f = Transform.Forward;
+        rb.Velocity = new Vector3(f.X, 0f, f.Z) * Speed + Engine.Physics.Physics.Gravity * Time.FixedDeltaTime;
+    }
+}
+
+/// <summary>The tests' own layers, made through the engine's means: cars, cars that pass
+/// through cars, and a pick-up zone that meets grains only.</summary>
+internal static class TestLayers
+{
+    public static readonly int Vehicle = Layers.Define("Vehicle");
+    public static readonly int Ghost = Layers.Define("Ghost");
+    public static readonly int Sieve = Layers.Define("Sieve");
+    public static readonly int Grain = Layers.Define("Grain");
+
+    public static void Apply(PhysicsWorld world)
+    {
+        world.IgnoreLayerCollision(Ghost, Vehicle);
+        world.IgnoreLayerCollision(Ghost, Ghost);
+        world.SetLayerCollisionMask(Sieve, 1 << Grain);
+        world.SetLayerFriction(Vehicle, Vehicle, CarBody.GripBetweenCars);
+    }
+}
+
 /// <summary>Builds test scenes through the engine API.</summary>
 internal static class PhysicsScene
 {
-    public static TestHost Host(Action build) => new(new BuildList().Add("t", build), "t");
+    /// <summary>A host whose scene <paramref name="build"/> makes, under the tests' layer matrix.</summary>
+    public static TestHost Host(Action build) => new(new BuildList().Add("t", () =>
+    {
+        TestLayers.Apply(Runtime.Current.Physics);
+        build();
+    }), "t");
 
     public static GameObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = Layers.Default)
     {
@@ -72,21 +114,44 @@ internal static class PhysicsScene
         return rb;
     }
 
-    /// <summary>A car-like body: a capsule along Z, rotation X and Z frozen, driven by velocity.</summary>
-    public static GameObject Car(string name, Vector3 position, Vector3 velocity, int layer = Layers.Car)
+    /// <summary>A car as the game builds one: a capsule along Z set up by <see cref="CarBody"/>,
+    /// with the rotation constraints the game gives a car on a platform, driven by velocity.</summary>
+    public static GameObject Car(string name, Vector3 position, Vector3 velocity, int layer = -1)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = CarShape(name, position, layer);
+        go.AddComponent<VelocityDriver>().Velocity = velocity;
+        return go;
+    }
+
+    /// <summary>A car as above, heading <paramref name="yaw"/> degrees and driven by <see cref="CarDriver"/>.</summary>
+    public static GameObject DrivenCar(string name, Vector3 position, float yaw, float speed, int layer = -1)
+    {
+        var go = CarShape(name, position, layer);
+        go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        go.AddComponent<CarDriver>().Speed = speed;
+        return go;
+    }
+
+    private static GameObject CarShape(string name, Vector3 position, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer < 0 ? TestLayers.Vehicle : layer };
         go.Transform.Position = position;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
         capsule.Radius = 0.8f;
         capsule.Height = 3f;
-        capsule.Friction = 0f;
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = CarBody.Configure(go);
         rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        go.AddComponent<VelocityDriver>().Velocity = velocity;
         go.AddComponent<PhysicsLog>();
         return go;
+    }
+
+    /// <summary>The heading about Y in degrees, 0..360, from the forward direction.</summary>
+    public static float Heading(GameObject go)
+    {
+        var f = go.Transform.Forward;
+        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return deg < 0f ? deg + 360f : deg;
     }
 
     public static PhysicsLog Log(this TestHost host, string name) => host.Get(name).GetComponent<PhysicsLog>()!;

@@ -44,7 +44,7 @@ public class RaycastTests
 
     [Theory]
     [InlineData(3.9f, PhysicsApi.DefaultRaycastLayers, false, null)]          // too short
-    [InlineData(float.PositiveInfinity, 1 << Layers.Car, false, null)]      // masked out
+    [InlineData(float.PositiveInfinity, 1 << Layers.UI, false, null)]       // masked out
     [InlineData(6f, PhysicsApi.DefaultRaycastLayers, false, "crate")]
     [InlineData(float.PositiveInfinity, ~(1 << Layers.Default), true, null)]
     public void MasksDistancesAndTriggersLimitWhatARayFinds(float maxDistance, int mask, bool triggers, string? expected)
