@@ -94,20 +94,13 @@ public sealed unsafe partial class RaylibRenderer
 
     private void LoadFont()
     {
-        string dir = Path.Combine(Storage.Resources.Root, "fonts");
-        string? ttf = null;
-        if (Directory.Exists(dir))
-        {
-            var files = Directory.GetFiles(dir, "*.ttf");
-            Array.Sort(files, StringComparer.Ordinal);
-            if (files.Length > 0) ttf = files[0];
-        }
+        string? ttf = App.Application.FontFile is { } file ? Storage.Resources.FullPath(file) : null;
         if (ttf is not null)
         {
             // Latin-1: names and labels in western languages.
             var cps = new int[224];
             for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
-            _font = Raylib.LoadFontEx(ttf, 64, cps, cps.Length);
+            if (File.Exists(ttf)) _font = Raylib.LoadFontEx(ttf, 64, cps, cps.Length);
             if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref _font.Texture);

@@ -21,7 +21,6 @@ public sealed unsafe class RaylibUiRenderer
 {
     /// <summary>Pixel size the font atlas is rasterised at (mipmapped, so smaller text stays smooth).</summary>
     public const int AtlasFontSize = 72;
-    public const string DefaultFontFile = "fonts/Comfortaa-Bold.ttf";
 
     private Font _font;
     private bool _ownFont;
@@ -30,14 +29,14 @@ public sealed unsafe class RaylibUiRenderer
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
     private int _screenH;
 
-    /// <summary>The TTF to load (default: the game's UI font under Resources).</summary>
+    /// <summary>The TTF to load (default: <see cref="App.Application.FontFile"/> under Resources).</summary>
     public string? FontPath { get; set; }
 
     /// <summary>After the window opened: the font (its atlas mipmapped and smoothly filtered).</summary>
     public void Load()
     {
-        string path = FontPath ?? Path.Combine(Resources.Root, DefaultFontFile);
-        if (File.Exists(path))
+        string? path = FontPath ?? (App.Application.FontFile is { } file ? Resources.FullPath(file) : null);
+        if (path is not null && File.Exists(path))
         {
             var cps = FontCodepoints();
             _font = Raylib.LoadFontEx(path, AtlasFontSize, cps, cps.Length);
@@ -45,7 +44,7 @@ public sealed unsafe class RaylibUiRenderer
         }
         if (!_ownFont)
         {
-            Log.Warning($"UI font \"{path}\" could not be loaded; using raylib's built-in font");
+            if (path is not null) Log.Warning($"UI font \"{path}\" could not be loaded; using raylib's built-in font");
             _font = Raylib.GetFontDefault();
         }
         else
@@ -118,7 +117,7 @@ public sealed unsafe class RaylibUiRenderer
         if (clip && fill < 1f) BeginFillClip(img, rr, fill);
         else clip = false;
 
-        if (img.EdgeDepth > 0f && img.Texture is null && img.Shape is ImageShape.Rectangle or ImageShape.Rounded or ImageShape.Circle)
+        if (img.EdgeDepth > 0f && img.Texture is null && img.Icon is null && img.Shape is ImageShape.Rectangle or ImageShape.Rounded or ImageShape.Circle)
         {
             float e = MathF.Max(0f, img.EdgeDepth * s - img.PressDepth);
             if (e > 0.5f)
@@ -203,10 +202,10 @@ public sealed unsafe class RaylibUiRenderer
         var centre = Center(r);
         float start = -90f, sweep = 360f * fill;
         float a0 = img.FillFromEnd ? start - sweep : start, a1 = img.FillFromEnd ? start : start + sweep;
-        if (img.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Coin)
+        if (img.Icon is { Round: true } || (img.Icon is null && img.Shape is ImageShape.Circle or ImageShape.Ring))
         {
             float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-            if (img.Shape == ImageShape.Ring) Raylib.DrawRing(centre, rad * 0.72f, rad, a0, a1, 64, Rl(c));
+            if (img.Icon is null && img.Shape == ImageShape.Ring) Raylib.DrawRing(centre, rad * 0.72f, rad, a0, a1, 64, Rl(c));
             else Raylib.DrawCircleSector(centre, rad, a0, a1, 64, Rl(c));
             return;
         }
@@ -254,6 +253,11 @@ public sealed unsafe class RaylibUiRenderer
 
     private void DrawShape(UiImage img, Rectangle r, Color c, float s)
     {
+        if (img.Icon is { } icon)
+        {
+            DrawIcon(img, icon, r, c);
+            return;
+        }
         switch (img.Shape)
         {
             case ImageShape.Rectangle:
@@ -275,15 +279,6 @@ public sealed unsafe class RaylibUiRenderer
         {
             case ImageShape.Ring:
                 Raylib.DrawRing(mid, u * 0.36f, u * 0.5f, 0f, 360f, 64, col);
-                break;
-            case ImageShape.Coin:
-                Raylib.DrawCircleV(mid, u * 0.5f, detail);
-                Raylib.DrawCircleV(P(0.5f, 0.47f), u * 0.43f, col);
-                Raylib.DrawRing(P(0.5f, 0.47f), u * 0.27f, u * 0.33f, 0f, 360f, 48, detail);
-                Raylib.DrawCircleV(P(0.36f, 0.32f), u * 0.07f, new RlColor((byte)255, (byte)255, (byte)255, (byte)(110 * c.A)));
-                break;
-            case ImageShape.Star:
-                DrawStar(mid + new Vector2(0f, u * 0.03f), u * 0.52f, u * 0.23f, col);
                 break;
             case ImageShape.Pause:
                 Raylib.DrawRectangleRounded(R(P(0.18f, 0.1f), u * 0.22f, u * 0.8f), 0.5f, 0, col);
@@ -348,17 +343,58 @@ public sealed unsafe class RaylibUiRenderer
         Raylib.DrawCircleV(b, width * 0.5f, c);
     }
 
-    private static void DrawStar(Vector2 c, float outer, float inner, RlColor col)
+    private static void DrawStar(Vector2 c, int points, float outer, float inner, RlColor col)
     {
-        var pts = stackalloc Vector2[12];
+        var pts = stackalloc Vector2[IconPart.MaxStarPoints * 2 + 2];
         pts[0] = c;
-        for (int i = 0; i <= 10; i++)
+        int corners = points * 2;
+        for (int i = 0; i <= corners; i++)
         {
-            float a = (-90f + i * 36f) * MathF.PI / 180f;
+            float a = -MathF.PI / 2f + i * MathF.PI / points;
             float rad = i % 2 == 0 ? outer : inner;
             pts[i + 1] = new Vector2(c.X + MathF.Cos(a) * rad, c.Y + MathF.Sin(a) * rad);
         }
-        Raylib.DrawTriangleFan(pts, 12, col);
+        Raylib.DrawTriangleFan(pts, corners + 2, col);
+    }
+
+    /// <summary>An icon's parts in order, inside the largest centred square of <paramref name="r"/>.</summary>
+    private static void DrawIcon(UiImage img, Icon icon, Rectangle r, Color c)
+    {
+        float u = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + (r.Width - u) * 0.5f, r.Y + (r.Height - u) * 0.5f);
+        var main = Rl(c);
+        var detail = Rl(img.DetailColor is { } d ? d.WithAlpha(d.A * c.A) : Shade(c, 0.72f));
+        var light = new RlColor((byte)255, (byte)255, (byte)255, (byte)(110 * c.A));
+        var parts = icon.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var ink = p.Ink switch { IconInk.Detail => detail, IconInk.Light => light, _ => main };
+            var a = o + p.A * u;
+            switch (p.Kind)
+            {
+                case IconPartKind.Disc:
+                    Raylib.DrawCircleV(a, p.Radius * u, ink);
+                    break;
+                case IconPartKind.Ring:
+                    Raylib.DrawRing(a, p.Inner * u, p.Radius * u, 0f, 360f, 48, ink);
+                    break;
+                case IconPartKind.Star:
+                    DrawStar(a, p.Points, p.Radius * u, p.Inner * u, ink);
+                    break;
+                case IconPartKind.Box:
+                {
+                    var box = new Rectangle(a.X, a.Y, p.B.X * u, p.B.Y * u);
+                    float m = MathF.Min(box.Width, box.Height);
+                    if (p.Radius <= 0f || m <= 0f) Raylib.DrawRectangleRec(box, ink);
+                    else Raylib.DrawRectangleRounded(box, Math.Clamp(2f * p.Radius * u / m, 0f, 1f), 0, ink);
+                    break;
+                }
+                case IconPartKind.Triangle:
+                    Raylib.DrawTriangle(a, o + p.B * u, o + p.C * u, ink);
+                    break;
+            }
+        }
     }
 
     // ---------------------------------------------------------------- text

@@ -7,12 +7,13 @@ public static class GameRunner
 {
     public static int Run(GameOptions o)
     {
-        GameIdentity.Apply();
+        GameStartup.Prepare();
         string dataDir = o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Prefs.Open(dataDir);
-        Rng.Seed(o.Seed ?? Environment.TickCount);
+        if (o.Seed is { } seed) Rng.Seed(seed);
+        else Rng.SeedFromClock();
 
         var build = Scenes.CreateBuildList();
         if (!build.Contains(o.Scene))

@@ -14,6 +14,9 @@ public static class Application
     /// <summary>The package identifier of the game.</summary>
     public static string Identifier { get; set; } = "com.example.game";
     public static string ProductName { get; set; } = "Game";
+    /// <summary>The TTF under Resources that windowed hosts draw text with (UI and 3D labels), e.g.
+    /// "fonts/Main.ttf"; null: the window library's built-in font. Read when a window opens.</summary>
+    public static string? FontFile { get; set; }
     public static RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
     public static bool IsHeadless { get; set; }

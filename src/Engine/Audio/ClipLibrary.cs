@@ -3,22 +3,24 @@ using System.Diagnostics;
 namespace Engine.Audio;
 
 /// <summary>
-/// Every clip of the game by name. The built-in sounds (<see cref="Synth.Names"/>) are made on the
-/// first look-up, all at once, and shared by every runtime for the rest of the process. Safe to
-/// call from any thread.
+/// Every clip of the game by name. The game defines its clips at start-up, each with the code that
+/// makes it (<see cref="Define"/>) or ready made (<see cref="Add"/>); clips still to be made are made
+/// together on the next look-up (or <see cref="EnsureGenerated"/>), side by side, and shared by every
+/// runtime for the rest of the process. Safe to call from any thread.
 /// </summary>
 public static class ClipLibrary
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<AudioClip>> Pending = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
     private static AudioClip[] _all = [];
-    private static bool _generated;
+    private static bool _hasPending;
 
     /// <summary>Returned for a name that has no clip: 50 ms of silence.</summary>
     public static AudioClip Missing { get; } = new("missing", new float[AudioClip.DefaultSampleRate / 20]);
 
-    /// <summary>Wall-clock milliseconds the built-in sounds took to make (0 until they are made).</summary>
+    /// <summary>Wall-clock milliseconds spent making defined clips so far.</summary>
     public static double GenerationMs { get; private set; }
 
     /// <summary>The clip named <paramref name="name"/>; for an unknown name, logs one error (once per name)
@@ -39,27 +41,35 @@ public static class ClipLibrary
         lock (Gate) return Clips.TryGetValue(name, out clip!);
     }
 
-    /// <summary>The clip for the <paramref name="brick"/>-th brick laid (0 first), climbing the scale and wrapping after <see cref="Synth.LayCount"/>.</summary>
-    public static AudioClip Lay(int brick)
+    /// <summary>
+    /// Defines the clip <paramref name="name"/>, made by <paramref name="make"/> with the other pending
+    /// clips at the next look-up; replaces an earlier clip of that name. <paramref name="make"/> may run
+    /// on a worker thread, so it must touch no game state.
+    /// </summary>
+    public static void Define(string name, Func<AudioClip> make)
     {
-        int k = brick % Synth.LayCount;
-        if (k < 0) k += Synth.LayCount;
-        return Get(Synth.LayName(k));
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (Gate)
+        {
+            Pending[name] = make;
+            Volatile.Write(ref _hasPending, true);
+        }
     }
 
     /// <summary>Adds or replaces a clip under its own name.</summary>
     public static void Add(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        EnsureGenerated();
         lock (Gate)
         {
+            Pending.Remove(clip.Name);
             Clips[clip.Name] = clip;
             _all = Clips.Values.ToArray();
         }
     }
 
-    /// <summary>Every clip held, built-in ones included (a backend uploads these ahead of use).</summary>
+    /// <summary>Every clip held, pending ones made first (a backend uploads these ahead of use).</summary>
     public static IReadOnlyList<AudioClip> All
     {
         get
@@ -69,23 +79,43 @@ public static class ClipLibrary
         }
     }
 
-    /// <summary>Makes the built-in sounds now, if not made yet (hosts call this at start-up so the first
-    /// look-up in a level does not pay for it).</summary>
+    /// <summary>Makes the defined clips not made yet (hosts call this at start-up so the first
+    /// look-up in a level does not pay for it). A maker that fails leaves its name silent, with one
+    /// logged error.</summary>
     public static void EnsureGenerated()
     {
-        if (Volatile.Read(ref _generated)) return;
+        if (!Volatile.Read(ref _hasPending)) return;
+        int count;
+        double ms;
         lock (Gate)
         {
-            if (_generated) return;
+            if (!_hasPending) return;
             long t0 = Stopwatch.GetTimestamp();
-            var made = new AudioClip[Synth.Names.Count];
-            // The music loop is most of the work; making the clips side by side keeps start-up short.
-            Parallel.For(0, made.Length, i => made[i] = Synth.Create(Synth.Names[i]));
-            foreach (var c in made) Clips.TryAdd(c.Name, c);
+            var work = Pending.ToArray();
+            var made = new AudioClip[work.Length];
+            var errors = new string?[work.Length];
+            // A music loop can be most of the start-up work; making the clips side by side keeps it short.
+            Parallel.For(0, work.Length, i =>
+            {
+                try { made[i] = work[i].Value(); }
+                catch (Exception e)
+                {
+                    made[i] = Missing;
+                    errors[i] = $"audio: clip \"{work[i].Key}\" could not be made: {e.Message}";
+                }
+            });
+            for (int i = 0; i < work.Length; i++)
+            {
+                Clips[work[i].Key] = made[i];
+                if (errors[i] is { } error) Log.Error(error);
+            }
+            Pending.Clear();
             _all = Clips.Values.ToArray();
-            GenerationMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Volatile.Write(ref _generated, true);
+            ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            GenerationMs += ms;
+            count = work.Length;
+            Volatile.Write(ref _hasPending, false);
         }
-        Log.Info($"audio: made {Synth.Names.Count} sounds in {GenerationMs:0} ms");
+        Log.Info($"audio: made {count} sounds in {ms:0} ms");
     }
 }

@@ -4,11 +4,11 @@ using System.Runtime.InteropServices;
 namespace Engine.Audio;
 
 /// <summary>
-/// The building blocks <see cref="Synth"/> composes its sounds from: enveloped sine partials
+/// Building blocks for sounds made in code: enveloped sine partials
 /// (glides, vibrato), seeded noise, simple filters and the final level and edge treatment.
 /// Everything writes into a float buffer at <see cref="SampleRate"/>; nothing allocates per sample.
 /// </summary>
-internal static class SynthKit
+public static class SynthKit
 {
     public const int SampleRate = AudioClip.DefaultSampleRate;
     private const int TableBits = 12;

@@ -10,7 +10,7 @@ public static class Rng
 {
     private static uint _s0, _s1, _s2, _s3;
 
-    static Rng() => Seed(Environment.TickCount);
+    static Rng() => SeedFromClock();
 
     public static int CurrentSeed { get; private set; }
 
@@ -22,6 +22,9 @@ public static class Rng
         _s2 = (uint)SplitMix(ref z); _s3 = (uint)SplitMix(ref z);
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
+
+    /// <summary>Seeds from the clock, for a run that need not replay; <see cref="CurrentSeed"/> tells the seed taken.</summary>
+    public static void SeedFromClock() => Seed(Environment.TickCount);
 
     private static ulong SplitMix(ref ulong x)
     {

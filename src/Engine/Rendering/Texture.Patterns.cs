@@ -39,29 +39,6 @@ public sealed partial class Texture
         return t;
     }
 
-    /// <summary>
-    /// Car paint: the body colour with a glossy highlight band and a racing stripe down the
-    /// middle (along the texture's height), the way the car bodies wear it.
-    /// </summary>
-    public static Texture CarPaint(Color body, Color stripe, int size = 64)
-    {
-        var t = new Texture("CarPaint", size, size);
-        for (int y = 0; y < size; y++)
-        {
-            float v = (float)y / (size - 1);
-            // A soft sheen: brighter towards the top edge, a touch darker at the bottom.
-            float sheen = 1.12f - 0.24f * v;
-            for (int x = 0; x < size; x++)
-            {
-                float u = (float)x / (size - 1);
-                float d = MathF.Abs(u - 0.5f);
-                Color c = d < 0.07f ? stripe : d < 0.1f ? Color.White : body;
-                t.SetPixel(x, y, new Color(MathX.Clamp01(c.R * sheen), MathX.Clamp01(c.G * sheen), MathX.Clamp01(c.B * sheen)));
-            }
-        }
-        return t;
-    }
-
     /// <summary>A white disc whose alpha falls smoothly to 0 at the rim (blob shadows, soft particles).</summary>
     public static Texture SoftDisc(int size = 64, float hardness = 0.35f)
     {

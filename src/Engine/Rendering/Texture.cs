@@ -8,8 +8,8 @@ public enum TextureWrap { Repeat, Clamp }
 
 /// <summary>
 /// An RGBA image (8 bits a channel, rows from the top) held by the engine. Made in code
-/// (<see cref="Checker"/>, <see cref="Stripes"/>, <see cref="Gradient"/>, <see cref="CarPaint"/>, …)
-/// or read from a PNG under Resources (<see cref="Load"/>). The windowed renderer uploads it when
+/// (<see cref="Checker"/>, <see cref="Stripes"/>, <see cref="Gradient"/>, <see cref="SoftDisc"/>, or pixel by pixel)
+/// or read from a PNG under Resources (<see cref="Load"/>); <see cref="TextureLibrary"/> serves them by name. The windowed renderer uploads it when
 /// first drawn and again after <see cref="Apply"/>; headless runs never upload anything.
 /// </summary>
 public sealed partial class Texture

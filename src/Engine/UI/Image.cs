@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// A coloured shape or picture filling its rectangle: a <see cref="Texture"/> when one is set,
-/// otherwise the built-in <see cref="Shape"/>. <see cref="Color"/> tints it; its alpha fades it
+/// otherwise its <see cref="Icon"/> when it has one, otherwise the built-in <see cref="Shape"/>. <see cref="Color"/> tints it; its alpha fades it
 /// (the image fade tweens animate it). <see cref="FillAmount"/> with a <see cref="FillMethod"/>
 /// shows part of it (progress bars, timers). <see cref="EdgeDepth"/> draws a darker band under
 /// the bottom edge, the raised look of buttons.
@@ -13,6 +13,8 @@ public sealed class Image : Graphic
 {
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
     public Texture? Texture { get; set; }
+    /// <summary>A picture of shapes drawn in place of <see cref="Shape"/> (the game's own icons, from <see cref="IconLibrary"/>).</summary>
+    public Icon? Icon { get; set; }
     /// <summary>Keeps the texture's width-to-height ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
     /// <summary>Corner radius of <see cref="ImageShape.Rounded"/>, in UI units.</summary>
@@ -30,6 +32,6 @@ public sealed class Image : Graphic
     /// <summary>Width in UI units of an outline around the shape (0: none).</summary>
     public float BorderWidth { get; set; }
     public Color BorderColor { get; set; } = new(0.1f, 0.12f, 0.2f, 0.9f);
-    /// <summary>Second colour of icons that have one (the coin's rim, the lock's shackle…); null: derived from <see cref="Graphic.Color"/>.</summary>
+    /// <summary>Second colour of icons that have one (an icon's <see cref="IconInk.Detail"/> parts, the lock's shackle…); null: derived from <see cref="Graphic.Color"/>.</summary>
     public Color? DetailColor { get; set; }
 }

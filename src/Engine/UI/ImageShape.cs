@@ -1,6 +1,6 @@
 namespace Engine.UI;
 
-/// <summary>Built-in shapes an <see cref="Image"/> draws when it has no texture; icons fit inside the rectangle, centred.</summary>
+/// <summary>Built-in shapes an <see cref="Image"/> draws when it has no texture; icons fit inside the rectangle, centred. The game's own pictures are <see cref="Icon"/>s.</summary>
 public enum ImageShape
 {
     Rectangle,
@@ -8,8 +8,6 @@ public enum ImageShape
     Rounded,
     Circle,
     Ring,
-    Coin,
-    Star,
     Pause,
     Play,
     ArrowLeft,

@@ -72,6 +72,14 @@ public static class UiBuilder
         return img;
     }
 
+    /// <summary>An image showing the icon registered as <paramref name="iconName"/> in <see cref="IconLibrary"/>.</summary>
+    public static Image CreateIcon(Transform parent, string name, string iconName, Color color)
+    {
+        var img = CreateImage(parent, name, color);
+        img.Icon = IconLibrary.Get(iconName);
+        return img;
+    }
+
     /// <summary>White text with a dark outline and shadow (the look of text over the scene).</summary>
     public static Text CreateText(Transform parent, string name, string value, float fontSize = 56f, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static TeamColors;
 
 /// <summary>The showcase's UI: text, an image, a button, an input field, a world-space label and the joystick.</summary>
 public static partial class ShowcaseScene
@@ -36,7 +37,7 @@ public static partial class ShowcaseScene
         var coinPill = UiBuilder.CreateImage(root, "Coin Counter", new Color(0.06f, 0.08f, 0.2f, 0.5f), ImageShape.Rounded);
         coinPill.CornerRadius = 60f;
         coinPill.Rect().Place(new Vector2(1f, 1f), new Vector2(-36f, -36f), new Vector2(330f, 112f));
-        var coinIcon = UiBuilder.CreateImage(coinPill.Transform, "Coin Icon", Color.FromHex("#FFC933"), ImageShape.Coin);
+        var coinIcon = UiBuilder.CreateIcon(coinPill.Transform, "Coin Icon", GameIcons.Coin, Color.FromHex("#FFC933"));
         coinIcon.DetailColor = Color.FromHex("#E08A00");
         coinIcon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(92f, 92f));
         var coins = UiBuilder.CreateText(coinPill.Transform, "Coins", "1250", 64f, TextAnchor.MiddleRight);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
+using static TeamColors;
 
 /// <summary>
 /// A scene that shows every drawing feature of the engine on one floating platform (kept out of
@@ -11,12 +12,6 @@ using Engine.Tweening;
 /// </summary>
 public static partial class ShowcaseScene
 {
-    /// <summary>Team colours: saturated, distinct, and of different lightness.</summary>
-    public static readonly Color Blue = Color.FromHex("#2563EB");
-    public static readonly Color Red = Color.FromHex("#EF3B3B");
-    public static readonly Color Yellow = Color.FromHex("#FFD23A");
-    public static readonly Color Green = Color.FromHex("#2FCB57");
-
     /// <summary>Where things stand (the smoke test's expectations follow from these).</summary>
     public static class Layout
     {
@@ -63,11 +58,8 @@ public static partial class ShowcaseScene
         }
 
         // Second row: texture swap, colour tween, a textured sign (quad) and a striped pad (plane).
-        var paints = new[]
-        {
-            Texture.CarPaint(Blue, Color.White), Texture.CarPaint(Red, Yellow),
-            Texture.CarPaint(Yellow, Blue), Texture.CarPaint(Green, Color.White),
-        };
+        var paints = new Texture[TeamColors.All.Count];
+        for (int i = 0; i < paints.Length; i++) paints[i] = TextureLibrary.Get(GameTextures.CarPaintName(i));
         var swap = MeshRenderer.Create("Paint Cube", PrimitiveType.Cube, new Material("Paint") { MainTexture = paints[0] }, null,
             new Vector3(-3f, 0.55f, -2.5f), new Vector3(1.1f));
         swap.GameObject.AddComponent<BlobShadow>().Radius = 0.75f;
@@ -190,7 +182,7 @@ public static partial class ShowcaseScene
     {
         var root = new GameObject(name);
         var t = root.Transform;
-        var body = new Material("Car Body") { MainTexture = Texture.CarPaint(paint, Color.White) };
+        var body = new Material("Car Body") { MainTexture = GameTextures.CarPaint(paint, Color.White) };
         var bodyPlain = new Material("Car Paint", paint);
         var glass = new Material("Car Glass", Color.FromHex("#1D2A4D"));
         var tyre = new Material("Tyre", Color.FromHex("#2A2D36"));

@@ -27,6 +27,11 @@ internal sealed class RecordingBackend : IAudioBackend
 
 public class AudioSourceTests
 {
+    // Silent clips of known lengths: what a source does does not depend on what it plays.
+    private static readonly AudioClip Chime = new("chime", new float[AudioClip.DefaultSampleRate / 2]);
+    private static readonly AudioClip Tick = new("tick", new float[AudioClip.DefaultSampleRate / 25]);
+    private static readonly AudioClip Loop = new("loop", new float[AudioClip.DefaultSampleRate * 2]);
+
     private static TestHost Host(bool playOnAwake = false, AudioClip? clip = null) => new(new BuildList().Add("t", () =>
     {
         var source = new GameObject("speaker").AddComponent<AudioSource>();
@@ -45,7 +50,7 @@ public class AudioSourceTests
     {
         using var host = Host();
         var source = Speaker(host);
-        var coin = ClipLibrary.Get("coin");
+        var coin = Chime;
         Time.TimeScale = timeScale;
         source.Pitch = pitch;
         source.Clip = coin;
@@ -66,8 +71,8 @@ public class AudioSourceTests
         using var host = Host();
         var source = Speaker(host);
         var audio = host.Runtime.Audio;
-        var coin = ClipLibrary.Get("coin");
-        source.Clip = ClipLibrary.Get("music");
+        var coin = Chime;
+        source.Clip = Loop;
         source.Loop = true;
 
         source.Play();
@@ -98,7 +103,7 @@ public class AudioSourceTests
     [Fact]
     public void PauseHoldsTheSoundAndItsTime()
     {
-        using var host = Host(clip: ClipLibrary.Get("coin"));
+        using var host = Host(clip: Chime);
         var source = Speaker(host);
         source.Play();
         host.StepSeconds(0.2f);
@@ -124,7 +129,7 @@ public class AudioSourceTests
     [Fact]
     public void PlayOnAwakePlaysAtTheLoadAndDeactivatingOrDestroyingStops()
     {
-        using var host = Host(playOnAwake: true, clip: ClipLibrary.Get("music"));
+        using var host = Host(playOnAwake: true, clip: Loop);
         var source = Speaker(host);
         Assert.True(source.IsPlaying);
         source.GameObject.SetActive(false);
@@ -133,7 +138,7 @@ public class AudioSourceTests
 
         source.GameObject.SetActive(true);   // enabled again: plays again
         Assert.True(source.IsPlaying);
-        source.PlayOneShot(ClipLibrary.Get("coin"));
+        source.PlayOneShot(Chime);
         EngineObject.Destroy(source.GameObject);
         host.Step();
         Assert.Equal(0, host.Runtime.Audio.VoiceCount);
@@ -142,7 +147,7 @@ public class AudioSourceTests
     [Fact]
     public void TheBackendHearsTheListenerVolumeAndWhatSourcesDo()
     {
-        using var host = Host(clip: ClipLibrary.Get("coin"));
+        using var host = Host(clip: Chime);
         var source = Speaker(host);
         var backend = new RecordingBackend();
         AudioListener.Volume = 0.5f;
@@ -155,19 +160,19 @@ public class AudioSourceTests
 
         source.Volume = 0.8f;
         source.Play();
-        source.PlayOneShot(ClipLibrary.Get("click"), 0.5f);
+        source.PlayOneShot(Tick, 0.5f);
         source.Volume = 0.4f;
         source.Stop();
-        Assert.Equal(new[] { "play coin 0.8", "play click 0.4", "volume 1 0.4", "volume 2 0.2", "stop 1", "stop 2" }, backend.Calls);
+        Assert.Equal(new[] { "play chime 0.8", "play tick 0.4", "volume 1 0.4", "volume 2 0.2", "stop 1", "stop 2" }, backend.Calls);
 
         // A loop under way moves over to a backend set later; the old one lets go of it.
         var later = new RecordingBackend();
-        source.Clip = ClipLibrary.Get("music");
+        source.Clip = Loop;
         source.Loop = true;
         source.Play();
         host.Runtime.Audio.Backend = later;
         Assert.Equal("stop 3", backend.Calls[^1]);
-        Assert.Equal(new[] { "play music 0.4 loop" }, later.Calls);
+        Assert.Equal(new[] { "play loop 0.4 loop" }, later.Calls);
         Assert.Equal(1f, later.Master);
     }
 }

@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 public class TextureTests
 {
     /// <summary>A PNG with one row per filter type (none, sub, up, average, Paeth), as encoders write them.</summary>
-    private static byte[] EncodePng(byte[] rgba, int w, int h, int colorType)
+    internal static byte[] EncodePng(byte[] rgba, int w, int h, int colorType)
     {
         int ch = colorType == 6 ? 4 : 3;
         int stride = w * ch;
@@ -105,7 +105,7 @@ public class TextureTests
     [Fact]
     public void ApplyBumpsTheVersionSoTheRendererResendsThePixels()
     {
-        var t = Texture.CarPaint(Color.Blue, Color.White, 16);
+        var t = Texture.Stripes(16, 2, Color.Blue, Color.White);
         int v = t.Version;
         t.SetPixel(3, 4, Color.Red);
         Assert.Equal(Color.Red, t.GetPixel(3, 4));

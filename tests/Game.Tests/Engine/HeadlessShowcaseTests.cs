@@ -9,7 +9,7 @@ public class HeadlessShowcaseTests
     public void TheShowcaseRunsHeadlessWithoutErrorsAndWithoutTheWindowLibrary()
     {
         int errors = Log.ErrorCount;
-        using (var host = new TestHost(Scenes.CreateBuildList(), "Showcase"))
+        using (var host = GameTest.Host("Showcase"))
         {
             host.Step(240);
             Assert.NotNull(host.Find("Car"));
@@ -24,7 +24,7 @@ public class MenuPlaceholderTests
     [Fact]
     public void TheMainMenuLeadsIntoTheShowcase()
     {
-        using var host = new TestHost(Scenes.CreateBuildList(), "MainMenu");
+        using var host = GameTest.Host("MainMenu");
         host.Step();
         var input = global::Engine.Input.ScriptedInput.Install(host.Runtime);
         var button = host.Get("Showcase Button").GetComponent<global::Engine.UI.Button>()!;

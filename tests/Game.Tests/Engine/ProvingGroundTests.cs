@@ -13,7 +13,7 @@ namespace Game.Tests.Engine;
 /// </summary>
 public class ProvingGroundTests
 {
-    private static TestHost Start(int seed = 7) => new(Scenes.CreateBuildList(), "Proving", seed);
+    private static TestHost Start(int seed = 7) => GameTest.Host("Proving", seed);
 
     [Fact]
     public void TheCarCollectsBricksAndReachesTheBridgeWithEveryEventOnce()

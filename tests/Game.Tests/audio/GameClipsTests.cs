@@ -1,8 +1,8 @@
 using Engine.Audio;
 
-namespace Engine.Tests.Audio;
+namespace Game.Tests.Audio;
 
-public class SynthTests
+public class GameClipsTests
 {
     // name, shortest and longest acceptable length in seconds
     public static TheoryData<string, float, float> OneShots => new()
@@ -30,27 +30,33 @@ public class SynthTests
     }
 
     [Fact]
-    public void EveryBuiltInSoundIsTheSameEachTimeItIsMade()
+    public void EveryGameSoundIsServedByNameAndIsTheSameEachTimeItIsMade()
     {
-        foreach (var name in Synth.Names)
-            Assert.True(ClipLibrary.Get(name).Samples.SequenceEqual(Synth.Create(name).Samples), name);
+        foreach (var name in GameClips.Names)
+        {
+            var served = ClipLibrary.Get(name);
+            Assert.Equal(name, served.Name);
+            Assert.True(served.Samples.SequenceEqual(GameClips.Create(name).Samples), name);
+        }
+        Assert.Throws<ArgumentException>(() => GameClips.Create("lay10"));
     }
 
     [Fact]
     public void TheLaySeriesClimbsThePentatonicScale()
     {
         double previous = 0;
-        for (int k = 0; k < Synth.LayCount; k++)
+        for (int k = 0; k < GameClips.LayCount; k++)
         {
-            var clip = ClipLibrary.Lay(k);
+            var clip = GameClips.LayClip(k);
             Assert.Equal("lay" + k, clip.Name);
             // Past the mallet's attack, where the fundamental rings alone.
             double f = EstimatePitch(clip.Samples.Slice(1500, 4096), clip.SampleRate);
-            Assert.InRange(f / Synth.LayFrequency(k), 0.98, 1.02);
+            Assert.InRange(f / GameClips.LayFrequency(k), 0.98, 1.02);
             if (k > 0) Assert.InRange(f / previous, 1.09, 1.22); // a whole tone or a minor third up
             previous = f;
         }
-        Assert.Same(ClipLibrary.Lay(0), ClipLibrary.Lay(Synth.LayCount)); // the k-th brick wraps
+        Assert.Same(GameClips.LayClip(0), GameClips.LayClip(GameClips.LayCount)); // the k-th brick wraps
+        Assert.Same(GameClips.LayClip(GameClips.LayCount - 1), GameClips.LayClip(-1));
     }
 
     [Fact]
@@ -59,7 +65,7 @@ public class SynthTests
         var clip = ClipLibrary.Get("music");
         var s = clip.Samples;
         Assert.InRange(clip.Length, 16f, 32f);
-        Assert.Equal(0, clip.FrameCount % (clip.SampleRate * 60 / Synth.MusicBpm * 4)); // whole 4/4 bars
+        Assert.Equal(0, clip.FrameCount % (clip.SampleRate * 60 / GameClips.MusicBpm * 4)); // whole 4/4 bars
         Assert.InRange(clip.Peak, 0.3f, 0.9f);
         Assert.InRange(Mean(s), -0.001, 0.001);
 
@@ -71,15 +77,6 @@ public class SynthTests
             local = MathF.Max(local, MathF.Max(MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)])));
         Assert.True(seam <= local * 1.5f, $"seam jump {seam} vs {local} nearby");
         Assert.True(Rms(s[^441..]) > 0.01, "the loop fades out at its end");
-    }
-
-    [Fact]
-    public void AnUnknownNameIsSilenceAndOneLoggedError()
-    {
-        int errors = Log.ErrorCount;
-        Assert.Same(ClipLibrary.Missing, ClipLibrary.Get("no-such-sound"));
-        Assert.Same(ClipLibrary.Missing, ClipLibrary.Get("no-such-sound"));
-        Assert.Equal(errors + 1, Log.ErrorCount);
     }
 
     private static double Mean(ReadOnlySpan<float> s)

@@ -1,14 +1,14 @@
+using Engine.Audio;
 using static Engine.Audio.SynthKit;
 
-namespace Engine.Audio;
-
 /// <summary>
-/// Makes the game's sounds in code (no audio files are shipped). Every clip is mono at 44.1 kHz,
+/// The game's sounds, made in code (no audio files are shipped). Every clip is mono at 44.1 kHz,
 /// deterministic (noise comes from fixed seeds), and one-shots start and end in silence. Peaks sit
 /// between 0.4 and 0.7, leaving headroom for sounds that overlap in play (the device clips their
-/// sum). <see cref="ClipLibrary"/> caches them by name; call these directly only for a fresh copy.
+/// sum). <see cref="Register"/> hands them to <see cref="ClipLibrary"/>, which makes them once and
+/// serves them by name; call the makers here directly only for a fresh copy.
 /// </summary>
-public static class Synth
+public static class GameClips
 {
     /// <summary>Number of clips in the brick-laying series "lay0".."lay9".</summary>
     public const int LayCount = 10;
@@ -18,8 +18,29 @@ public static class Synth
     /// <summary>Bars in the music loop (4/4), so the loop lasts 24 s.</summary>
     public const int MusicBars = 12;
 
-    /// <summary>The built-in clip names, in the order <see cref="ClipLibrary"/> makes them.</summary>
+    /// <summary>The game's clip names.</summary>
     public static IReadOnlyList<string> Names { get; } = BuildNames();
+
+    private static int _registered;
+
+    /// <summary>Defines every clip of <see cref="Names"/> in <see cref="ClipLibrary"/> (once per process;
+    /// later calls do nothing). They are made together at the first look-up.</summary>
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) != 0) return;
+        foreach (string name in Names) ClipLibrary.Define(name, () => Create(name));
+    }
+
+    /// <summary>The clip for the <paramref name="brick"/>-th brick laid (0 first), climbing the scale and wrapping after <see cref="LayCount"/>.</summary>
+    public static AudioClip LayClip(int brick)
+    {
+        int k = brick % LayCount;
+        if (k < 0) k += LayCount;
+        return ClipLibrary.Get(LayNames[k]);
+    }
+
+    // Made once, so laying a brick builds no string.
+    private static readonly string[] LayNames = Enumerable.Range(0, LayCount).Select(LayName).ToArray();
 
     private static string[] BuildNames()
     {
@@ -31,7 +52,7 @@ public static class Synth
 
     public static string LayName(int step) => "lay" + step;
 
-    /// <summary>Makes the built-in clip <paramref name="name"/>.</summary>
+    /// <summary>Makes the clip <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">Not one of <see cref="Names"/>.</exception>
     public static AudioClip Create(string name)
     {
@@ -51,7 +72,7 @@ public static class Synth
         }
         if (name.StartsWith("lay", StringComparison.Ordinal) && int.TryParse(name.AsSpan(3), out int k) && k is >= 0 and < LayCount && name == LayName(k))
             return Lay(k);
-        throw new ArgumentException($"no built-in sound named \"{name}\"", nameof(name));
+        throw new ArgumentException($"no game sound named \"{name}\"", nameof(name));
     }
 
     // G major pentatonic from G4: G A B D E, two octaves (MIDI note numbers).

@@ -1,0 +1,21 @@
+using Engine.App;
+
+/// <summary>
+/// What the game hands the engine before its first scene: its identity, its font and its own
+/// clips, textures and icons. Every way into the game calls it (the runner, the game's tests);
+/// calling it again changes nothing.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>The UI and label font, under Resources.</summary>
+    public const string FontFile = "fonts/Comfortaa-Bold.ttf";
+
+    public static void Prepare()
+    {
+        GameIdentity.Apply();
+        Application.FontFile = FontFile;
+        GameClips.Register();
+        GameTextures.Register();
+        GameIcons.Register();
+    }
+}
