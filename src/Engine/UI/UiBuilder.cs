@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// Shortcuts that build the usual UI pieces in the game's look: canvases, images, outlined
 /// text, raised rounded buttons, text fields, panels with a dimmed backdrop and a centred card,
-/// the joystick. Each returns its main component; place it with <see cref="Rect"/>
+/// the joystick. Each returns its main component; place it with <see cref="Rect(Component)"/>
 /// (<c>UiBuilder.CreateButton(...).Rect().Place(...)</c>). Sizes are UI units of the
 /// 1080 x 1920 reference. Scene builders call these; they allocate, so not per frame.
 /// </summary>
@@ -45,7 +45,7 @@ public static class UiBuilder
         return c;
     }
 
-    /// <summary>A name label over a car: outlined text of the team colour on a world canvas.</summary>
+    /// <summary>A name label over a moving object: outlined text of the given colour on a world canvas.</summary>
     public static Text CreateWorldLabel(Transform follow, string text, Color color, float height = 2.2f, float fontSize = 46f)
     {
         var canvas = CreateWorldCanvas(follow.Name + " Label", follow, new Vector3(0f, height, 0f), new Vector2(420f, 90f));

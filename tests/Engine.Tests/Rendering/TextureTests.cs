@@ -75,8 +75,8 @@ public class TextureTests
     {
         const int w = 7, h = 10;
         var rgba = new byte[w * h * 4];
-        var rnd = new Random(3);
-        rnd.NextBytes(rgba);
+        Rng.Seed(3);
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)Rng.NextUInt();
         if (colorType == 2) for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
 
         string root = Path.Combine(Path.GetTempPath(), "tex-test-" + Guid.NewGuid().ToString("N"));

@@ -112,7 +112,8 @@ public sealed class CorruptStoreTests
                 return journal;
             case "random bytes":
                 var bytes = new byte[16384];
-                new Random(7).NextBytes(bytes);
+                Rng.Seed(7);
+                for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)Rng.NextUInt();
                 File.WriteAllBytes(file, bytes);
                 return null;
             case "a zeroed page":
