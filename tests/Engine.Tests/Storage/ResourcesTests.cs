@@ -4,10 +4,6 @@ namespace Engine.Tests.Storage;
 
 public enum TestPaint { Red, Green, Blue }
 
-// These data classes name their members the way the game's data classes do (lowerCamel public
-// fields), since member names in the files must match them exactly.
-#pragma warning disable IDE1006
-
 public sealed class TestCar
 {
     public string carName = "";
@@ -28,7 +24,6 @@ public sealed class TestTitleOnly
 {
     public string title = "";
 }
-#pragma warning restore IDE1006
 
 /// <summary>Resources is static: each test points it at its own folder and puts the old root back.</summary>
 [Collection(SerialLogCollection.Name)]
