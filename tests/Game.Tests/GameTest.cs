@@ -10,8 +10,16 @@ namespace Game.Tests;
 /// </summary>
 internal static class GameTest
 {
+    // A test assembly has no start-up of its own; this runs before any test does.
+#pragma warning disable CA2255
     [ModuleInitializer]
-    internal static void Prepare() => GameStartup.Prepare();
+#pragma warning restore CA2255
+    internal static void Prepare()
+    {
+        GameStartup.Prepare();
+        // Layers belong to a runtime's physics world, so every host gets the game's own.
+        TestHost.Configure += host => GameLayers.Apply(host.Runtime.Physics);
+    }
 
     /// <summary>A headless host on the game's build list, in <paramref name="scene"/>.</summary>
     public static TestHost Host(string scene, int seed = 1)

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Game.Tests.Core;
 
@@ -9,12 +11,9 @@ namespace Game.Tests.Core;
 /// </summary>
 public class TypeNameGuardTests
 {
-    private static readonly Assembly[] EngineAssemblies =
-    [
-        typeof(global::Engine.Runtime).Assembly,
-        typeof(global::Engine.RaylibHost.RaylibHost).Assembly,
-        Assembly.Load("Sdk"),
-    ];
+    // Read from the files, not loaded: loading the window host's types would pull the native
+    // window library into this process, which the headless tests check never happens.
+    private static readonly string[] EngineAssemblies = ["Engine", "Engine.Raylib", "Sdk"];
 
     [Fact]
     public void NoGameTypeInTheGlobalNamespaceIsNamedLikeAPublicEngineType()
@@ -33,7 +32,7 @@ public class TypeNameGuardTests
         Assert.Empty(Clashes([typeof(Fakes.Panel<>)], engine));
     }
 
-    private static List<string> Clashes(IEnumerable<Type> game, IEnumerable<Type> engine)
+    private static List<string> Clashes(IEnumerable<Type> game, IEnumerable<(string Name, string FullName)> engine)
     {
         var byName = engine.ToLookup(t => t.Name, StringComparer.Ordinal);
         return game.SelectMany(g => byName[g.Name].Select(e => $"{g.Name} → {e.FullName}"))
@@ -43,8 +42,25 @@ public class TypeNameGuardTests
     private static IEnumerable<Type> GlobalTypes(Assembly a) =>
         a.GetTypes().Where(t => t.Namespace is null && !t.IsNested && !t.Name.StartsWith('<'));
 
-    private static IEnumerable<Type> PublicTypes(IEnumerable<Assembly> assemblies) =>
-        assemblies.SelectMany(a => a.GetExportedTypes()).Where(t => !t.IsNested);
+    /// <summary>Public top-level types, named as <see cref="Type.Name"/> names them (generic arity included).</summary>
+    private static List<(string Name, string FullName)> PublicTypes(IEnumerable<string> assemblies)
+    {
+        var list = new List<(string, string)>();
+        foreach (string name in assemblies)
+        {
+            using var file = File.OpenRead(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
+            using var pe = new PEReader(file);
+            var md = pe.GetMetadataReader();
+            foreach (var handle in md.TypeDefinitions)
+            {
+                var t = md.GetTypeDefinition(handle);
+                if ((t.Attributes & TypeAttributes.VisibilityMask) != TypeAttributes.Public) continue;
+                string typeName = md.GetString(t.Name), ns = md.GetString(t.Namespace);
+                list.Add((typeName, ns.Length == 0 ? typeName : ns + "." + typeName));
+            }
+        }
+        return list;
+    }
 
     private static class Fakes
     {
