@@ -18,7 +18,7 @@ public static class GameRunner
         var build = Scenes.CreateBuildList();
         if (!build.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"error: no scene named \"{o.Scene}\"; known: {string.Join(", ", build.Names)}, Showcase");
+            Console.Error.WriteLine($"error: no scene named \"{o.Scene}\"; known: {string.Join(", ", build.Names)}, Showcase, CarLineup");
             Console.Error.WriteLine(Program.Usage);
             return 2;
         }

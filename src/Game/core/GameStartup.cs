@@ -17,5 +17,6 @@ public static class GameStartup
         GameClips.Register();
         GameTextures.Register();
         GameIcons.Register();
+        CarTemplates.Register();
     }
 }
