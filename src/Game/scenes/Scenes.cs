@@ -11,6 +11,7 @@ public static class Scenes
         build.Add("Levels", MenuScenes.BuildLevels);
         build.AddUnlisted("Showcase", ShowcaseScene.Build);
         build.AddUnlisted("Proving", ProvingScene.Build);
+        build.AddUnlisted("CarLineup", CarLineupScene.Build);
         return build;
     }
 }
