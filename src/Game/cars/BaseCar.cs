@@ -16,6 +16,8 @@ public class BaseCar : Component
         CollectorChild = 5, TurnPointChild = 6, PartsChild = 8;
 
     public Rigidbody rigidbody = null!;
+    /// <summary>The car's team colour: it collects bricks of this colour. Set on start by the subclasses.</summary>
+    public GameColors myColor = GameColors.Blue;
     /// <summary>Child on the car's back; the stacked bricks hang under it.</summary>
     public Transform collector = null!;
     public bool inBridge;

@@ -52,11 +52,14 @@ public class CarTemplateTests
         Assert.NotNull(body);
         Assert.True(body!.Constraints.HasFlag(RigidbodyConstraints.FreezeRotationX) && body.Constraints.HasFlag(RigidbodyConstraints.FreezeRotationZ));
         Assert.False(body.Constraints.HasFlag(RigidbodyConstraints.FreezeRotationY)); // it must still turn
+        Assert.True(body.KinematicRotation, "a crash must not turn the car");
+        Assert.Equal(GameLayers.Car, car.Layer);
         var capsule = car.GetComponent<CapsuleCollider>();
         Assert.NotNull(capsule);
         Assert.False(capsule!.IsTrigger);
         Assert.Equal(2, capsule.Direction);
         Assert.Equal(capsule.Radius, capsule.Center.Y, 3); // it stands on the ground, not in it
+        Assert.Equal(0f, capsule.Friction); // the floor takes nothing off its speed
 
         var player = car.GetComponent<Car>();
         var enemy = car.GetComponent<Enemy>();

@@ -8,8 +8,9 @@ using Engine.Rendering;
 /// child order: the model (its painted body first), the left and right front wheels (separate
 /// transforms so they can steer; the right one rests turned 180 degrees), the two rear wheels,
 /// the collector on its back, the centre-of-mass marker, the name anchor and the parts (arrow,
-/// tire trails). The root has a rigid body that can only yaw, a capsule collider along the car,
-/// and both a <see cref="Car"/> and an <see cref="Enemy"/>; the level keeps the one it drives.
+/// tire trails). The root, on the "Car" layer, has a rigid body set up as a car (only code turns
+/// it), a capsule collider along the car, and both a <see cref="Car"/> and an
+/// <see cref="Enemy"/>; the level keeps the one it drives.
 /// </summary>
 public static class CarTemplates
 {
@@ -81,8 +82,7 @@ public static class CarTemplates
     private static GameObject Build(CarSketch s)
     {
         var d = s.Design;
-        // Physics layers stay at the default until the game defines its car layers.
-        var root = new GameObject(d.Name);
+        var root = new GameObject(d.Name) { Layer = GameLayers.Car };
         var t = root.Transform;
 
         // 0: the model; its first child wears the paint.
@@ -118,7 +118,7 @@ public static class CarTemplates
         capsule.Radius = MathF.Min(d.Width * 0.5f, 0.6f);
         capsule.Height = MathF.Max(d.Length, 2f * capsule.Radius + 0.01f);
         capsule.Center = new Vector3(0, capsule.Radius, 0);
-        capsule.Friction = 0f;
+        CarBody.Configure(root);
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = MathF.Max(d.Length, d.Width) * 0.55f;
 
