@@ -65,21 +65,11 @@ internal sealed class TempResources : IDisposable
     }
 }
 
-/// <summary>
-/// The catalogue names its car templates; the tests that read the real catalogue need every name
-/// registered. The game's own car models come first (through their registration, found by name
-/// so these tests do not depend on the models being built); a name still missing gets a bare
-/// stand-in, so these tests check the data, not the car models.
-/// </summary>
+/// <summary>The catalogue names templates "Car00".."Car29": the game's car models, registered as at start-up.</summary>
 internal static class CarTemplateNames
 {
     public static void EnsureRegistered()
     {
-        typeof(CarComplete).Assembly.GetType("CarTemplates")?.GetMethod("Register", Type.EmptyTypes)?.Invoke(null, null);
-        for (int i = 0; i < 30; i++)
-        {
-            string name = "Car" + i.ToString("00");
-            if (!Templates.Contains(name)) Templates.Register(new Template(name, () => new GameObject(name)));
-        }
+        CarTemplates.Register();
     }
 }

@@ -42,7 +42,7 @@ public class TypeNameGuardTests
     private static IEnumerable<Type> GlobalTypes(Assembly a) =>
         a.GetTypes().Where(t => t.Namespace is null && !t.IsNested && !t.Name.StartsWith('<'));
 
-    /// <summary>Public top-level types, named as <see cref="Type.Name"/> names them (generic arity included).</summary>
+    /// <summary>Public top-level types, named as Type.Name names them (generic arity included).</summary>
     private static List<(string Name, string FullName)> PublicTypes(IEnumerable<string> assemblies)
     {
         var list = new List<(string, string)>();
