@@ -17,11 +17,28 @@ public sealed class InputSystem
     /// <summary>The finger id the left mouse button is reported under.</summary>
     public const int MouseFingerId = 0;
 
+    /// <summary>The finger id the steering keys are reported under while they stand in for a finger.</summary>
+    public const int KeyboardFingerId = 100;
+
+    /// <summary>How far the keyboard finger travels each frame, as a fraction of the window height.</summary>
+    private const float KeyboardFingerStep = 1f / 120f;
+    /// <summary>Where the keyboard finger goes down (0..1 of the window), where the joystick shows it.</summary>
+    private static readonly Vector2 KeyboardFingerStart = new(0.5f, 0.2f);
+
     private readonly InputFrame _frame = new();
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly Level[] _keyLevels = new Level[(int)Key.Count];
+    private bool[] _keyPressed = new bool[(int)Key.Count];
+    private bool[] _keyPressedBefore = new bool[(int)Key.Count];
+    private readonly bool[] _keyConsumed = new bool[(int)Key.Count];
+    private readonly Key[] _keyPresses = new Key[InputFrame.MaxKeyPresses];
+    private int _keyPressCount;
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseBefore = new bool[3];
+    private readonly Level[] _mouseLevels = new Level[3];
+    private Vector2 _keyboardStart;
+    private float _keyboardTravel;
     private Touch[] _touches = new Touch[InputFrame.MaxTouches * 2];
     private Touch[] _touchesBefore = new Touch[InputFrame.MaxTouches * 2];
     private int _touchCount, _touchCountBefore;
@@ -36,6 +53,20 @@ public sealed class InputSystem
     /// <see cref="MouseFingerId"/> (on by default: desktops play with the mouse as a finger).
     /// </summary>
     public bool SimulateTouchWithMouse { get; set; } = true;
+
+    /// <summary>
+    /// While a steering key (arrows, WASD) is held and no finger or mouse button is down, the
+    /// keys are reported as a finger, id <see cref="KeyboardFingerId"/>, so code that steers by
+    /// touch steers by keys too: it begins when the first steering key goes down, is Moved every
+    /// frame while any is held (its position travels from a fixed start point in the keys'
+    /// direction, so the position, the delta and the distance from the start all point that way)
+    /// and ends when the last is released, or when a real finger or the mouse goes down (those
+    /// take precedence). The UI never sees it as a pointer. On by default.
+    /// </summary>
+    public bool SimulateTouchWithKeys { get; set; } = true;
+
+    /// <summary>A text field has the keyboard: the keys then type and do not stand in for a finger.</summary>
+    internal bool KeyboardCaptured { get; set; }
 
     /// <summary>Frames polled so far.</summary>
     public int FrameCount { get; private set; }
@@ -64,15 +95,104 @@ public sealed class InputSystem
             catch (Exception e) { Log.Error($"reading input failed: {e}"); }
         }
 
-        for (int k = 0; k < _keys.Length; k++) _keys[k] = _frame.GetKey((Key)k);
-        for (int b = 0; b < _mouse.Length; b++) _mouse[b] = _frame.GetMouseButton(b);
+        (_keyPressed, _keyPressedBefore) = (_keyPressedBefore, _keyPressed);
+        Array.Clear(_keyPressed);
+        Array.Clear(_keyConsumed);
+        _keyPressCount = 0;
+        foreach (var k in _frame.KeyPresses)
+        {
+            _keyPressed[(int)k] = true;
+            _keyPresses[_keyPressCount++] = k;
+        }
+        for (int k = 0; k < _keys.Length; k++)
+        {
+            _keys[k] = _keyLevels[k].Advance(_frame.GetKey((Key)k), _keyPressed[k]);
+            // A backend that reports levels only still fills the press list (a press shown late was listed when it came).
+            if (_keys[k] && !_keysBefore[k] && !_keyPressed[k] && !_keyPressedBefore[k] && _keyPressCount < _keyPresses.Length)
+                _keyPresses[_keyPressCount++] = (Key)k;
+        }
+        for (int b = 0; b < _mouse.Length; b++) _mouse[b] = _mouseLevels[b].Advance(_frame.GetMouseButton(b), _frame.WasMouseButtonPressed(b));
         _charCount = 0;
         foreach (char c in _frame.Chars) _chars[_charCount++] = c;
 
         if (_frame.TouchCount > 0) _frame.TouchSupported = true;
         else if (SimulateTouchWithMouse && _mouse[0]) _frame.AddTouch(MouseFingerId, _frame.MousePosition);
+        AddKeyboardFinger();
         BuildTouches();
     }
+
+    /// <summary>
+    /// What is shown of one button or key from frame to frame. A press the device saw come and go
+    /// between two reads is shown down for one frame and up the next; a release and a new press
+    /// that both fell between two reads are shown as up for one frame, then down.
+    /// </summary>
+    private struct Level
+    {
+        private bool _shown, _owedUp, _owedDown;
+
+        public bool Advance(bool held, bool pressed)
+        {
+            bool now;
+            if (_owedUp)
+            {
+                now = false;
+                _owedUp = false;
+                _owedDown = pressed;
+            }
+            else if (_owedDown)
+            {
+                now = true;
+                _owedDown = false;
+                _owedUp = !held;
+            }
+            else if (pressed && _shown)
+            {
+                now = false;
+                _owedDown = true;
+            }
+            else if (pressed)
+            {
+                now = true;
+                _owedUp = !held;
+            }
+            else now = held;
+            _shown = now;
+            return now;
+        }
+    }
+
+    private void AddKeyboardFinger()
+    {
+        bool keys = SimulateTouchWithKeys && !KeyboardCaptured && SteeringKeyHeld();
+        bool others = _frame.TouchCount > 0;
+        // A finger that lifted last frame still shows its Ended frame first: the keys wait a frame.
+        for (int j = 0; j < _touchCountBefore && !others; j++)
+            if (_touchesBefore[j].FingerId != KeyboardFingerId && _touchesBefore[j].IsDown) others = true;
+        bool wasDown = FindHeldBefore(KeyboardFingerId) >= 0;
+        if (!keys || others)
+        {
+            _keyboardTravel = 0f;
+            return;
+        }
+        if (!wasDown)
+        {
+            _keyboardStart = new Vector2(_frame.ScreenWidth, _frame.ScreenHeight) * KeyboardFingerStart;
+            _keyboardTravel = 0f;
+        }
+        else _keyboardTravel += KeyboardFingerStep * _frame.ScreenHeight;
+        var dir = KeyboardAxes;
+        if (dir != Vector2.Zero) dir = Vector2.Normalize(dir);
+        _frame.AddTouch(KeyboardFingerId, _keyboardStart + dir * _keyboardTravel);
+    }
+
+    private bool SteeringKeyHeld()
+    {
+        foreach (var k in SteeringKeys) if (_keys[(int)k]) return true;
+        return false;
+    }
+
+    private static readonly Key[] SteeringKeys =
+        [Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.A, Key.D, Key.W, Key.S];
 
     /// <summary>
     /// Pairs the fingers reported now with those of the last frame by id: a new id has Began, a
@@ -97,7 +217,8 @@ public sealed class InputSystem
             {
                 var old = _touchesBefore[before];
                 var delta = pos - old.Position;
-                var phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                // The keyboard finger keeps steering every frame, even while opposite keys cancel out.
+                var phase = delta == Vector2.Zero && id != KeyboardFingerId ? TouchPhase.Stationary : TouchPhase.Moved;
                 _touches[_touchCount++] = new Touch(id, pos, delta, phase) { StartPosition = old.StartPosition };
             }
         }
@@ -147,7 +268,7 @@ public sealed class InputSystem
     }
 
     public bool GetKey(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
-    public bool GetKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key] && !_keysBefore[(int)key] && !_keyConsumed[(int)key];
     public bool GetKeyUp(Key key) => (uint)key < (uint)_keys.Length && !_keys[(int)key] && _keysBefore[(int)key];
 
     /// <summary>Some key is held.</summary>
@@ -166,6 +287,22 @@ public sealed class InputSystem
 
     /// <summary>Characters typed since the last frame, control characters included (text fields filter them).</summary>
     public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Every key press since the last frame, in order, a key pressed twice twice; quick taps that
+    /// were already released are here too (a text field reads this, not the held keys).
+    /// </summary>
+    public ReadOnlySpan<Key> KeyPresses => _keyPresses.AsSpan(0, _keyPressCount);
+
+    /// <summary>
+    /// Whoever handled this frame's press of <paramref name="key"/> takes it: <see cref="GetKeyDown"/>
+    /// (and for Escape <see cref="BackPressed"/>) says false for the rest of the frame. A focused
+    /// text field takes the Escape that cancels it, so the same press does not also go "back".
+    /// </summary>
+    public void ConsumeKey(Key key)
+    {
+        if ((uint)key < (uint)_keyConsumed.Length) _keyConsumed[(int)key] = true;
+    }
 
     /// <summary>The back key (Escape; a phone's back button arrives as Escape) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);

@@ -5,9 +5,10 @@ namespace Engine.Input;
 /// <summary>
 /// A backend for tests and the autopilot: fingers, mouse, keys and typing set by code.
 /// <para>Direct calls (<see cref="TouchDown"/>, <see cref="KeyDown"/>, …) change what is held from
-/// the next poll on and stay until changed. A release made before the press was polled waits
-/// one poll, so even a press and a release in the same frame give one Began and one Ended frame,
-/// exactly as a device does.</para>
+/// the next poll on and stay until changed. A press and a release in the same frame still give
+/// one Began and one Ended frame: a finger's release waits one poll here; a key or a mouse
+/// button is reported the way a device reports a quick tap (pressed, no longer held) and the
+/// input system spreads it over two frames.</para>
 /// <para>Script steps (<see cref="Then"/>, <see cref="Wait"/>, <see cref="Tap"/>, <see cref="Drag"/>)
 /// queue work frame by frame: every poll runs the next step, then reports.</para>
 /// Positions are window pixels from the bottom-left corner, y up.
@@ -23,10 +24,10 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     private readonly List<Held> _touches = new(InputFrame.MaxTouches);
-    private readonly Held[] _mouse = new Held[3];
-    private readonly Held[] _keys = new Held[(int)Key.Count];
     private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _mousePressed = new bool[3];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly Queue<Key> _keyPresses = new();
     private readonly Queue<char> _typed = new();
     private readonly Queue<Action<ScriptedInput>?> _steps = new();
     private bool _cancel;
@@ -115,12 +116,40 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     /// <summary>Presses a mouse button (0 left, 1 right, 2 middle); the left one also acts as touch 0.</summary>
-    public ScriptedInput MouseDown(int button = 0) => Press(_mouse, _mouseDown, button);
-    public ScriptedInput MouseDown(Vector2 position, int button = 0) => MouseMove(position).MouseDown(button);
-    public ScriptedInput MouseUp(int button = 0) => Release(_mouse, _mouseDown, button);
+    public ScriptedInput MouseDown(int button = 0)
+    {
+        Check(_mouseDown, button);
+        if (!_mouseDown[button]) _mousePressed[button] = true;
+        _mouseDown[button] = true;
+        return this;
+    }
 
-    public ScriptedInput KeyDown(Key key) => Press(_keys, _keyDown, (int)key);
-    public ScriptedInput KeyUp(Key key) => Release(_keys, _keyDown, (int)key);
+    public ScriptedInput MouseDown(Vector2 position, int button = 0) => MouseMove(position).MouseDown(button);
+
+    public ScriptedInput MouseUp(int button = 0)
+    {
+        Check(_mouseDown, button);
+        _mouseDown[button] = false;
+        return this;
+    }
+
+    public ScriptedInput KeyDown(Key key)
+    {
+        Check(_keyDown, (int)key);
+        if (!_keyDown[(int)key]) _keyPresses.Enqueue(key);
+        _keyDown[(int)key] = true;
+        return this;
+    }
+
+    public ScriptedInput KeyUp(Key key)
+    {
+        Check(_keyDown, (int)key);
+        _keyDown[(int)key] = false;
+        return this;
+    }
+
+    /// <summary>A key pressed and released before the next poll, as a quick tap on a keyboard arrives.</summary>
+    public ScriptedInput KeyTap(Key key) => KeyDown(key).KeyUp(key);
 
     /// <summary>Types <paramref name="text"/>; the characters arrive over the next polls.</summary>
     public ScriptedInput Type(string text)
@@ -129,21 +158,9 @@ public sealed class ScriptedInput : IInputBackend
         return this;
     }
 
-    private ScriptedInput Press(Held[] held, bool[] down, int index)
+    private static void Check(bool[] down, int index)
     {
-        if ((uint)index >= (uint)held.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "no such button or key");
-        down[index] = true;
-        held[index] = new Held { Id = index };
-        return this;
-    }
-
-    private ScriptedInput Release(Held[] held, bool[] down, int index)
-    {
-        if ((uint)index >= (uint)held.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "no such button or key");
-        if (!down[index]) return this;
-        if (held[index].Polled) down[index] = false;
-        else held[index].ReleaseWhenPolled = true;
-        return this;
+        if ((uint)index >= (uint)down.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "no such button or key");
     }
 
     // ---------------------------------------------------------------- script steps
@@ -200,19 +217,14 @@ public sealed class ScriptedInput : IInputBackend
             t.Polled = true;
             _touches[i] = t;
         }
-        ReportLevels(_mouse, _mouseDown, static (f, i) => f.SetMouseButton(i, true), frame);
-        ReportLevels(_keys, _keyDown, static (f, i) => f.SetKey((Key)i, true), frame);
-        while (_typed.Count > 0 && frame.CharCount < InputFrame.MaxChars) frame.AddChar(_typed.Dequeue());
-    }
-
-    private static void ReportLevels(Held[] held, bool[] down, Action<InputFrame, int> set, InputFrame frame)
-    {
-        for (int i = 0; i < down.Length; i++)
+        for (int b = 0; b < _mouseDown.Length; b++)
         {
-            if (!down[i]) continue;
-            set(frame, i);
-            if (held[i].ReleaseWhenPolled) down[i] = false;
-            else held[i].Polled = true;
+            frame.SetMouseButton(b, _mouseDown[b]);
+            if (_mousePressed[b]) frame.PressMouseButton(b);
+            _mousePressed[b] = false;
         }
+        for (int k = 0; k < _keyDown.Length; k++) frame.SetKey((Key)k, _keyDown[k]);
+        while (_keyPresses.Count > 0 && frame.KeyPressCount < InputFrame.MaxKeyPresses) frame.AddKeyPress(_keyPresses.Dequeue());
+        while (_typed.Count > 0 && frame.CharCount < InputFrame.MaxChars) frame.AddChar(_typed.Dequeue());
     }
 }

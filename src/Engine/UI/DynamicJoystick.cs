@@ -9,7 +9,8 @@ namespace Engine.UI;
 /// appears there and the handle follows the finger up to <see cref="HandleRange"/> UI units away
 /// (further, the base is dragged along when <see cref="FollowFinger"/> is on). The arrow keys
 /// and WASD drive the same values: while one is held it counts as a finger down, and its
-/// direction wins over a finger's. The values are updated in the UI input pass, before any
+/// direction wins over a finger's (the input system reports those keys as a finger too,
+/// <see cref="InputSystem.KeyboardFingerId"/>, which this joystick does not take as a finger). The values are updated in the UI input pass, before any
 /// Update of the frame. It is drawn by the UI renderer while held; it is never a pointer target.
 /// </summary>
 public sealed class DynamicJoystick : Graphic
@@ -85,7 +86,8 @@ public sealed class DynamicJoystick : Graphic
             for (int i = 0; i < input.TouchCount; i++)
             {
                 var t = input.GetTouch(i);
-                if (t.Phase != TouchPhase.Began || ui.PressedOverUi(t.FingerId) || !HitRect.Contains(t.Position)) continue;
+                if (t.Phase != TouchPhase.Began || t.FingerId == InputSystem.KeyboardFingerId) continue; // the keys drive it below
+                if (ui.PressedOverUi(t.FingerId) || !HitRect.Contains(t.Position)) continue;
                 FingerId = t.FingerId;
                 _base = _finger = t.Position;
                 break;

@@ -7,8 +7,11 @@ namespace Engine.UI;
 /// A one-line text entry. Pressing it focuses it (and selects it); while focused, typed
 /// characters go in at the caret (control and format characters never do, and nothing beyond
 /// <see cref="CharacterLimit"/>), Backspace and Delete remove (held, they repeat), Left, Right,
-/// Home and End move the caret. Enter or Escape, selecting anything else, pressing outside it,
-/// or its object switching off ends the edit: <see cref="OnEndEdit"/> then runs once with the text.
+/// Home and End move the caret; every key press counts, however quick, several in one frame in
+/// the order they came. Enter, selecting anything else, pressing outside it, or its object
+/// switching off ends the edit keeping the text; Escape cancels it, putting back the text it had
+/// when the edit began, and takes that Escape so it does not also act as the back key. Either
+/// way <see cref="OnEndEdit"/> then runs once with the text.
 /// It shows its text in <see cref="TextComponent"/> and, while empty, <see cref="PlaceholderComponent"/>.
 /// While any field is focused the joystick ignores the keyboard (<see cref="UiSystem.IsEditingText"/>).
 /// </summary>
@@ -17,6 +20,7 @@ public sealed class InputField : Selectable
     private const float RepeatDelay = 0.45f, RepeatInterval = 0.045f, BlinkPeriod = 1.0f;
 
     private string _text = "";
+    private string _textBeforeEdit = "";
     private Key? _repeatKey;
     private float _repeatAt;
     private float _blinkStart;
@@ -48,7 +52,7 @@ public sealed class InputField : Selectable
     public Text? TextComponent { get; set; }
     public Text? PlaceholderComponent { get; set; }
 
-    /// <summary>Runs once when an edit ends (Enter, Escape, focus lost), with the text.</summary>
+    /// <summary>Runs once when an edit ends (Enter, Escape, focus lost), with the text (after Escape, the text from before the edit).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
     /// <summary>Runs whenever the text changes.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -73,12 +77,13 @@ public sealed class InputField : Selectable
         ui.Selected = GameObject;
         ui.SetFocused(this);
         IsFocused = true;
+        _textBeforeEdit = _text;
         CaretPosition = _text.Length;
         _blinkStart = Time.UnscaledTime;
         Refresh();
     }
 
-    /// <summary>Ends the edit (if one is going on): <see cref="OnEndEdit"/> runs once.</summary>
+    /// <summary>Ends the edit (if one is going on) without changing the text: <see cref="OnEndEdit"/> runs once.</summary>
     public void Unfocus()
     {
         if (!IsFocused) return;
@@ -87,6 +92,15 @@ public sealed class InputField : Selectable
         GameObject.Runtime.Ui.ClearFocused(this);
         Refresh();
         OnEndEdit.Invoke(_text);
+    }
+
+    /// <summary>Ends the edit (if one is going on) and puts back the text it began with: <see cref="OnEndEdit"/> runs once with that text.</summary>
+    public void CancelEdit()
+    {
+        if (!IsFocused) return;
+        CaretPosition = _textBeforeEdit.Length;
+        SetText(_textBeforeEdit);
+        Unfocus();
     }
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -110,24 +124,43 @@ public sealed class InputField : Selectable
     {
         if (!IsFocused) return;
         if (!IsInteractable()) { Unfocus(); return; }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Escape))
+        // The device keeps keys and characters in two queues: a character goes in when the
+        // press of a key that types one comes up, so "ab", Backspace, "c" in one frame gives "ac";
+        // characters no listed key accounts for (a keypad, a composed letter) go in at the end.
+        var chars = input.TypedChars;
+        int next = 0;
+        foreach (var k in input.KeyPresses)
         {
-            Unfocus();
-            return;
+            switch (k)
+            {
+                case Key.Escape:
+                    input.ConsumeKey(Key.Escape);
+                    CancelEdit();
+                    return;
+                case Key.Enter or Key.KeypadEnter:
+                    while (next < chars.Length) Insert(chars[next++]);
+                    Unfocus();
+                    return;
+            }
+            if (Array.IndexOf(EditKeys, k) >= 0)
+            {
+                Edit(k);
+                _repeatKey = k;
+                _repeatAt = now + RepeatDelay;
+            }
+            else if (TypesCharacter(k) && next < chars.Length) Insert(chars[next++]);
         }
-        foreach (char c in input.TypedChars) Insert(c);
+        while (next < chars.Length) Insert(chars[next++]);
 
-        Key? edit = null;
-        foreach (var k in EditKeys)
-        {
-            if (input.GetKeyDown(k)) { edit = k; _repeatKey = k; _repeatAt = now + RepeatDelay; break; }
-        }
-        if (edit is null && _repeatKey is { } held)
+        if (_repeatKey is { } held)
         {
             if (!input.GetKey(held)) _repeatKey = null;
-            else if (now >= _repeatAt) { edit = held; _repeatAt = now + RepeatInterval; }
+            else if (now >= _repeatAt)
+            {
+                Edit(held);
+                _repeatAt = now + RepeatInterval;
+            }
         }
-        if (edit is { } key) Edit(key);
 
         if (TextComponent is not null)
         {
@@ -137,6 +170,9 @@ public sealed class InputField : Selectable
     }
 
     private static readonly Key[] EditKeys = [Key.Backspace, Key.Delete, Key.LeftArrow, Key.RightArrow, Key.Home, Key.End];
+
+    private static bool TypesCharacter(Key k)
+        => k is >= Key.A and <= Key.Z or >= Key.Alpha0 and <= Key.Alpha9 or Key.Space or >= Key.Minus and <= Key.Grave;
 
     private void Edit(Key key)
     {

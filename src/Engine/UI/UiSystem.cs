@@ -158,12 +158,15 @@ public sealed class UiSystem
         if (ReferenceEquals(_focused, f)) return;
         var old = _focused;
         _focused = f;
+        _runtime.Input.KeyboardCaptured = true;
         if (old is not null && !old.IsDestroyed) old.Unfocus();
     }
 
     internal void ClearFocused(InputField f)
     {
-        if (ReferenceEquals(_focused, f)) _focused = null;
+        if (!ReferenceEquals(_focused, f)) return;
+        _focused = null;
+        _runtime.Input.KeyboardCaptured = false;
     }
 
     // ---------------------------------------------------------------- the input pass
@@ -176,6 +179,7 @@ public sealed class UiSystem
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
+            if (t.FingerId == InputSystem.KeyboardFingerId) continue; // steering keys, not a pointer
             switch (t.Phase)
             {
                 case TouchPhase.Began: PointerDown(t); break;
@@ -202,6 +206,8 @@ public sealed class UiSystem
             try { f.ProcessKeys(input, (float)_runtime.Clock.UnscaledTime); }
             catch (Exception e) { Log.Error($"text field \"{f.GameObject.Name}\" failed: {e}"); }
         }
+        // Read at the next poll; a field destroyed without ending its edit lets the keys go too.
+        input.KeyboardCaptured = FocusedField is not null;
     }
 
     private void PointerDown(in Touch t)

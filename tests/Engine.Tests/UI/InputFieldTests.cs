@@ -53,15 +53,15 @@ public class InputFieldTests
         Assert.Equal("abcd", f.Text);
     }
 
-    /// <summary>Each way of ending an edit runs the end-edit listeners exactly once.</summary>
+    /// <summary>Each way of ending an edit runs the end-edit listeners exactly once, with the text it keeps (Escape keeps the one from before).</summary>
     [Theory]
-    [InlineData("enter")]
-    [InlineData("keypad enter")]
-    [InlineData("escape")]
-    [InlineData("press elsewhere")]
-    [InlineData("press a button")]
-    [InlineData("switched off")]
-    public void EndEditFiresOnce(string how)
+    [InlineData("enter", "Max")]
+    [InlineData("keypad enter", "Max")]
+    [InlineData("escape", "")]
+    [InlineData("press elsewhere", "Max")]
+    [InlineData("press a button", "Max")]
+    [InlineData("switched off", "Max")]
+    public void EndEditFiresOnce(string how, string kept)
     {
         var ended = new List<string>();
         using var s = Scene(0, ended);
@@ -79,12 +79,56 @@ public class InputFieldTests
         }
         s.Host.Step(3);
         s.Tap(Elsewhere);
-        Assert.Equal(new[] { "Max" }, ended);
+        Assert.Equal(new[] { kept }, ended);
         Assert.False(f.IsFocused);
         // Typing after the edit ended goes nowhere.
         s.Input.Type("zz");
         s.Host.Step(2);
-        Assert.Equal("Max", f.Text);
+        Assert.Equal(kept, f.Text);
+    }
+
+    /// <summary>Counts the frames in which game code sees the back key.</summary>
+    private sealed class BackCounter : Component
+    {
+        public int Presses;
+        protected internal override void Update() { if (GameInput.BackPressed) Presses++; }
+    }
+
+    /// <summary>Rows: the key that ends the second edit of a field that held "Ann" → the text kept.</summary>
+    [Theory]
+    [InlineData(Key.Escape, "Ann")]
+    [InlineData(Key.Enter, "Annie")]
+    public void EscapeCancelsTheEditAndEnterCommitsIt(Key key, string kept)
+    {
+        var ended = new List<string>();
+        using var s = Scene(0, ended);
+        var back = new GameObject("Back").AddComponent<BackCounter>();
+        var f = Focused(s);
+        s.Input.Type("Ann");
+        s.Host.Step();
+        s.Input.KeyTap(Key.Enter);
+        s.Host.Step(2);
+        Assert.Equal("Ann", f.Text);
+
+        Focused(s);
+        s.Input.Type("ie");
+        s.Host.Step();
+        s.Input.KeyTap(Key.Backspace).Type("e");
+        s.Host.Step();
+        Assert.Equal("Annie", f.Text);
+        s.Input.KeyTap(key);
+        s.Host.Step(2);
+        Assert.False(f.IsFocused);
+        Assert.Equal(kept, f.Text);
+        Assert.Equal(kept, f.TextComponent!.Value);
+        Assert.Equal(new[] { "Ann", kept }, ended);
+        Assert.Equal(0, back.Presses); // the field took the Escape: it did not also go back
+
+        // With no field focused, Escape is the back key again.
+        s.Input.KeyTap(Key.Escape);
+        s.Host.Step(2);
+        Assert.Equal(1, back.Presses);
+        Assert.Equal(kept, f.Text);
     }
 
     [Fact]
