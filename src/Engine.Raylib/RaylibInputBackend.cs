@@ -11,11 +11,16 @@ namespace Engine.RaylibHost;
 /// Real touch points are reported when raylib has them; otherwise the input system reports
 /// the left mouse button as touch 0. Escape is the game's back key, so the first read makes
 /// sure it no longer closes the window. When the window loses focus the fingers held then end
-/// as Canceled. Reading allocates nothing.
+/// as Canceled. Quick presses are not lost: keys come from raylib's queue of key presses as well
+/// as from their held state, and mouse clicks shorter than a frame from GLFW's sticky buttons
+/// where those can be reached (<see cref="StickyMouse"/>). Reading allocates nothing.
 /// </summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed partial class RaylibInputBackend : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] KeyByRaylib = BuildReverseMap();
+    private readonly bool[] _mouseBefore = new bool[3];
+    private StickyMouse? _sticky;
     private bool _exitKeyCleared;
     private bool _hadFocus = true;
     private bool _sawRealTouch;
@@ -26,6 +31,7 @@ public sealed class RaylibInputBackend : IInputBackend
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             _exitKeyCleared = true;
+            _sticky = StickyMouse.TryCreate();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         frame.ScreenWidth = Math.Max(1, w);
@@ -39,9 +45,16 @@ public sealed class RaylibInputBackend : IInputBackend
         _hadFocus = focused;
 
         frame.MouseScroll = Raylib.GetMouseWheelMoveV();
-        frame.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        frame.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        frame.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        for (int b = 0; b < 3; b++)
+        {
+            // Raylib's and GLFW's button numbers agree: 0 left, 1 right, 2 middle.
+            bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+            frame.SetMouseButton(b, down);
+            // Sticky says "was down since the last read": with the button up now and up at the
+            // last read, that was a whole click in between (up now but down then is a plain release).
+            if (_sticky is not null && _sticky.WasDown(b) && !down && !_mouseBefore[b]) frame.PressMouseButton(b);
+            _mouseBefore[b] = down;
+        }
 
         // On desktops raylib mirrors the mouse as touch point 0; leave that one to the input
         // system's mouse-as-finger rule (its press and release are reliable), keep real fingers.
@@ -59,6 +72,9 @@ public sealed class RaylibInputBackend : IInputBackend
         frame.TouchSupported = _sawRealTouch;
 
         foreach (var (key, rk) in KeyMap) frame.SetKey(key, Raylib.IsKeyDown(rk));
+        // Every press since the last frame, in order, even one already released again.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)KeyByRaylib.Length && KeyByRaylib[k] != Key.None) frame.AddKeyPress(KeyByRaylib[k]);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -71,6 +87,15 @@ public sealed class RaylibInputBackend : IInputBackend
                 frame.AddChar((char)(0xDC00 + (c & 0x3FF)));
             }
         }
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int size = 0;
+        foreach (var (_, rk) in KeyMap) size = Math.Max(size, (int)rk + 1);
+        var map = new Key[size];
+        foreach (var (key, rk) in KeyMap) map[(int)rk] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -135,19 +135,20 @@ public class KeyboardFingerTests
     public void TheKeyboardFingerNeverPressesTheUi()
     {
         using var s = Scene(out _, out var over);
+        var j = DynamicJoystick.Instance!;
         s.Input.KeyDown(Key.W);
         for (int i = 0; i < 10; i++)
         {
             s.Host.Step();
             Assert.False(over.IsPressed);
-            Assert.False(UiSystem.IsPointerOverUi(InputSystem.KeyboardFingerId) && UiSystem.SelectedObject is not null);
+            Assert.Null(UiSystem.SelectedObject);
+            // The keys hold the joystick themselves, never as the finger they stand in for.
+            Assert.True(j.IsKeyHeld && !j.IsTouchHeld);
         }
         s.Input.KeyUp(Key.W);
         s.Host.Step(2);
         Assert.Equal(0, over.ClickCount);
         Assert.Null(UiSystem.SelectedObject);
-        var j = DynamicJoystick.Instance!;
-        Assert.False(j.IsTouchHeld); // it was the keys that held it, never the finger they stand in for
     }
 
     [Fact]
