@@ -37,6 +37,9 @@ public static class GameInput
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => S.BackPressed;
 
+    /// <summary>Every key press since the last frame in order, quick taps included.</summary>
+    public static ReadOnlySpan<Key> KeyPresses => S.KeyPresses;
+
     /// <summary>Characters typed since the last frame.</summary>
     public static ReadOnlySpan<char> TypedChars => S.TypedChars;
 }

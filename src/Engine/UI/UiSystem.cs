@@ -8,7 +8,8 @@ namespace Engine.UI;
 /// The UI of one runtime: its canvases, the layout of every element on them, pointer routing,
 /// the selected object and the focused text field.
 /// <para>Each frame, right after the input poll, <see cref="ProcessInput"/> lays the canvases out
-/// for the window, then routes every touch (the left mouse button is touch 0): a finger going
+/// for the window, then routes every touch (the left mouse button is touch 0; the steering keys'
+/// stand-in finger, <see cref="InputSystem.KeyboardFingerId"/>, is no pointer): a finger going
 /// down on a pointer target calls the pointer-down handlers of the nearest object above the hit
 /// graphic and selects the button it pressed; a finger coming up calls the pointer-up handlers
 /// of that object and, when it is released over the same click handler, the click handlers.
