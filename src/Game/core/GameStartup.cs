@@ -2,7 +2,7 @@ using Engine.App;
 
 /// <summary>
 /// What the game hands the engine before its first scene: its identity, its font and its own
-/// clips, textures and icons. Every way into the game calls it (the runner, the game's tests);
+/// clips, textures, icons and level templates. Every way into the game calls it (the runner, the game's tests);
 /// calling it again changes nothing.
 /// </summary>
 public static class GameStartup
@@ -18,5 +18,6 @@ public static class GameStartup
         GameTextures.Register();
         GameIcons.Register();
         CarTemplates.Register();
+        LevelTemplates.Register();
     }
 }
