@@ -8,10 +8,16 @@ public static class GameRunner
     public static int Run(GameOptions o)
     {
         GameStartup.Prepare();
-        string dataDir = o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName);
-        Directory.CreateDirectory(dataDir);
-        Log.OpenFile(Path.Combine(dataDir, "game.log"));
-        Prefs.Open(dataDir);
+        // An unusable data folder costs the saves, not the game: one line, then progress lives in memory.
+        if (DataFolders.TryPrepare(o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName), out string? dataDir, out string? problem))
+        {
+            Log.OpenFile(Path.Combine(dataDir, "game.log"));
+            Prefs.Open(dataDir);
+        }
+        else
+        {
+            Log.Warning($"progress will not be kept after this session: {problem}");
+        }
         if (o.Seed is { } seed) Rng.Seed(seed);
         else Rng.SeedFromClock();
 

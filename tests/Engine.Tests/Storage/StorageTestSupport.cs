@@ -65,3 +65,43 @@ public sealed class SerialLogCollection
 {
     public const string Name = "Storage: tests that read the global log";
 }
+
+/// <summary>
+/// Makes a file or folder refuse writes until disposed. Root ignores permission bits, so as root
+/// this sets the immutable attribute (chattr +i), which root's writes honour too.
+/// </summary>
+internal sealed class ReadOnlyPath : IDisposable
+{
+    private readonly string _path;
+    private readonly UnixFileMode _mode;
+
+    public ReadOnlyPath(string path)
+    {
+        _path = path;
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("read-only files are made the Unix way");
+        _mode = File.GetUnixFileMode(path);
+        if (Environment.IsPrivilegedProcess)
+            Chattr("+i");
+        else
+            File.SetUnixFileMode(path, _mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
+    }
+
+    public void Dispose()
+    {
+        if (Environment.IsPrivilegedProcess)
+            Chattr("-i");
+        else if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(_path, _mode);
+    }
+
+    private void Chattr(string flag)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(flag);
+        start.ArgumentList.Add(_path);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"chattr {flag} {_path} failed (the test needs a file system with file attributes, such as ext4): {error}");
+    }
+}
