@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -18,12 +21,19 @@ namespace Engine.Storage;
 /// the main file.
 /// </para>
 /// <para>
-/// No member throws. A corrupt store (not a database, truncated, failing <c>quick_check</c>, tables
-/// of another layout) is renamed to <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> together with its
-/// <c>-wal</c>/<c>-shm</c> files and a fresh one is started, with one warning line. A store that
-/// cannot be opened at all (no permission, locked, disk full) is left untouched and the game runs
-/// from memory for the session (<see cref="IsPersistent"/> is false), with one error line. A write
-/// that fails logs an error; the in-memory copy keeps the value for the rest of the session.
+/// Keys and values are stored exactly as given (bound as UTF-8). Text that is not well-formed
+/// UTF-16 (a lone surrogate) has no exact stored form: such a write is refused with an error line.
+/// </para>
+/// <para>
+/// No member throws. A corrupt store (not a database, truncated, failing <c>quick_check</c>, a
+/// <c>prefs</c> object of another layout: other columns, a view, a virtual table, triggers) is put
+/// aside as <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> together with its <c>-wal</c>/<c>-shm</c>
+/// files, byte for byte as found, and a fresh one is started, with one warning line. A read-only
+/// store (the file or its folder) is found at open: its values are read, the session runs from
+/// memory (<see cref="IsPersistent"/> is false), with one error line. A store that cannot be
+/// opened at all (locked, disk full, not a file) is left untouched and the session runs from
+/// memory, with one error line. A write that fails logs an error; the in-memory copy keeps the
+/// value for the rest of the session.
 /// </para>
 /// <para>
 /// Meant for the main thread; calls from other threads are serialised by a lock.
@@ -55,6 +65,9 @@ public sealed class PreferenceStore : IDisposable
     private sqlite3_stmt? _delete;
     private sqlite3_stmt? _deleteAll;
     private bool _disposed;
+    // Reused UTF-8 buffers for binding, so that a write allocates nothing once they have grown.
+    private byte[] _keyBytes = new byte[64];
+    private byte[] _valueBytes = new byte[256];
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>, creating the folder if needed.</summary>
     public PreferenceStore(string folder)
@@ -111,10 +124,11 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             if (IsClosed(key, "set")) return;
+            if (!Encode(key, ref _keyBytes, out int keyLength, "set", key, "key")) return;
             _cache[key] = new Entry(value, null);
             if (_connection is null) return;
             var s = _upsert!;
-            int rc = raw.sqlite3_bind_text16(s, 1, key.AsSpan());
+            int rc = raw.sqlite3_bind_text(s, 1, _keyBytes.AsSpan(0, keyLength));
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(s, 2, KindInt);
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(s, 3, value);
             Run(s, rc, "set", key);
@@ -128,12 +142,14 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             if (IsClosed(key, "set")) return;
+            if (!Encode(key, ref _keyBytes, out int keyLength, "set", key, "key")) return;
+            if (!Encode(value, ref _valueBytes, out int valueLength, "set", key, "value")) return;
             _cache[key] = new Entry(0, value);
             if (_connection is null) return;
             var s = _upsert!;
-            int rc = raw.sqlite3_bind_text16(s, 1, key.AsSpan());
+            int rc = raw.sqlite3_bind_text(s, 1, _keyBytes.AsSpan(0, keyLength));
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(s, 2, KindString);
-            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text16(s, 3, value.AsSpan());
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text(s, 3, _valueBytes.AsSpan(0, valueLength));
             Run(s, rc, "set", key);
         }
     }
@@ -144,10 +160,11 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             if (IsClosed(key, "delete")) return;
+            if (!Encode(key, ref _keyBytes, out int keyLength, "delete", key, "key")) return;
             _cache.Remove(key);
             if (_connection is null) return;
             var s = _delete!;
-            Run(s, raw.sqlite3_bind_text16(s, 1, key.AsSpan()), "delete", key);
+            Run(s, raw.sqlite3_bind_text(s, 1, _keyBytes.AsSpan(0, keyLength)), "delete", key);
         }
     }
 
@@ -200,6 +217,45 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The UTF-8 bytes of <paramref name="text"/> into <paramref name="buffer"/> (grown when short).
+    /// Text is bound as UTF-8 because SQLite takes a leading U+FEFF or U+FFFE of UTF-16 text for a
+    /// byte-order mark and drops it. A lone surrogate has no UTF-8 form: rather than store something
+    /// else, the write is refused with an error line.
+    /// </summary>
+    private static bool Encode(string text, ref byte[] buffer, out int length, string what, string key, string part)
+    {
+        while (true)
+        {
+            OperationStatus status = Utf8.FromUtf16(text, buffer, out int read, out length, replaceInvalidSequences: false);
+            if (status == OperationStatus.Done) return true;
+            if (status == OperationStatus.DestinationTooSmall)
+            {
+                buffer = new byte[Math.Max(buffer.Length * 2, Encoding.UTF8.GetMaxByteCount(text.Length))];
+                continue;
+            }
+            Log.Error($"Preferences: cannot {what} '{Printable(key)}': the {part} is not well-formed text (a lone surrogate at index {read}); nothing was stored.");
+            return false;
+        }
+    }
+
+    /// <summary>A key fit for a log line: lone surrogates and control characters shown as escapes.</summary>
+    private static string Printable(string key)
+    {
+        var text = new StringBuilder(key.Length);
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+                text.Append(c).Append(key[++i]);
+            else if (char.IsSurrogate(c) || char.IsControl(c))
+                text.Append($"\\u{(int)c:x4}");
+            else
+                text.Append(c);
+        }
+        return text.ToString();
+    }
+
     private void Run(sqlite3_stmt statement, int rc, string what, string key)
     {
         if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(statement);
@@ -211,34 +267,53 @@ public sealed class PreferenceStore : IDisposable
 
     private void Open()
     {
-        string? reason = TryOpen(out bool corrupt);
-        if (reason is null) return;
+        string? reason = TryOpen(out bool corrupt, out Snapshot? snapshot, out string? readOnly);
+        if (reason is null)
+        {
+            if (readOnly is not null)
+            {
+                // Found now rather than by an error line on every write later.
+                Log.Error($"Preferences: {FilePath} is read-only ({readOnly}); saved values are read, but changes will not be kept after this session.");
+                Close();
+            }
+            return;
+        }
         if (!corrupt)
         {
             Log.Error($"Preferences: cannot open {FilePath} ({reason}); settings will not be kept after this session.");
             return;
         }
-        string? aside = MoveAside(out string? moveError);
+        string? aside = MoveAside(snapshot, out string? moveError);
         if (aside is null)
         {
             Log.Error($"Preferences: {FilePath} is corrupt ({reason}) and cannot be moved aside ({moveError}); settings will not be kept after this session.");
             return;
         }
         MovedAsidePath = aside;
-        string? again = TryOpen(out _);
+        string? again = TryOpen(out _, out _, out string? readOnlyAgain) ?? readOnlyAgain;
         if (again is null)
             Log.Warning($"Preferences: {FilePath} is corrupt ({reason}); moved it aside to {Path.GetFileName(aside)} and started a fresh store.");
         else
+        {
+            Close();
             Log.Error($"Preferences: {FilePath} is corrupt ({reason}) and was moved aside to {Path.GetFileName(aside)}, but a fresh store cannot be opened ({again}); settings will not be kept after this session.");
+        }
     }
 
-    /// <summary>Opens the file, checks it and loads the cache. Returns null on success, else the reason; <paramref name="corrupt"/> tells whether the file itself is bad.</summary>
-    private string? TryOpen(out bool corrupt)
+    /// <summary>
+    /// Opens the file, checks it and loads the cache. Returns null on success, else the reason;
+    /// <paramref name="corrupt"/> tells whether the file itself is bad, <paramref name="snapshot"/>
+    /// holds the files as they were found, and <paramref name="readOnly"/> says why the store can
+    /// be read but not written, when that is so.
+    /// </summary>
+    private string? TryOpen(out bool corrupt, out Snapshot? snapshot, out string? readOnly)
     {
         string? reason;
+        snapshot = null;
+        readOnly = null;
         try
         {
-            reason = OpenChecked(out corrupt);
+            reason = OpenChecked(out corrupt, out snapshot, out readOnly);
         }
         catch (SqliteException e)
         {
@@ -255,20 +330,35 @@ public sealed class PreferenceStore : IDisposable
         return reason;
     }
 
-    private string? OpenChecked(out bool corrupt)
+    private string? OpenChecked(out bool corrupt, out Snapshot? snapshot, out string? readOnly)
     {
         corrupt = false;
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        readOnly = null;
+        string folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        if (!CanWriteIn(folder))
+            readOnly = "the data folder is read-only";
+        bool exists = File.Exists(FilePath);
+        if (readOnly is not null && !exists)
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose.
-            Pooling = false,
-            // Seconds Microsoft.Data.Sqlite keeps retrying a busy statement at open (its default is 30).
-            DefaultTimeout = 1,
-        }.ToString());
-        _connection.Open();
+            snapshot = null;
+            return readOnly;
+        }
+        // SQLite writes while it judges a file (a valid -wal is checkpointed into the main file at
+        // close, a hot rollback journal is played back at the first read), so the bytes to keep
+        // aside are taken before it opens anything.
+        snapshot = exists ? Snapshot.Take(FilePath) : null;
+
+        _connection = Connect(readOnly is not null);
+        if (readOnly is null && raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+        {
+            // SQLite quietly opens a file it cannot write for reading only.
+            readOnly = "the file cannot be written";
+            Close();
+            _connection = Connect(readOnly: true);
+        }
+        // Until the verdict, closing must leave the files as they are.
+        raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out int _);
         // Another running copy of the game may hold the write lock for a moment.
         Execute(_connection, "PRAGMA busy_timeout = 1000");
         // synchronous is per connection, not stored in the file. NORMAL in WAL mode syncs at
@@ -282,17 +372,28 @@ public sealed class PreferenceStore : IDisposable
             corrupt = true;
             return "quick_check: " + FirstFinding(check);
         }
-        bool existing = Scalar(_connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0";
+        string? foreign = ForeignLayout(_connection, out bool existing);
+        if (foreign is not null)
+        {
+            // A prefs object of another shape: not ours to repair.
+            corrupt = true;
+            return "unexpected table layout: " + foreign;
+        }
         if (existing)
         {
             string? layout = PrepareStatements(_connection.Handle!);
             if (layout is not null)
             {
-                // A prefs table of another shape: not ours to repair.
                 corrupt = true;
                 return "unexpected table layout: " + layout;
             }
         }
+        if (readOnly is not null)
+        {
+            if (existing) LoadCache(_connection);
+            return null;
+        }
+        raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out int _);
 
         string journal = Scalar(_connection, "PRAGMA journal_mode = WAL");
         if (journal != "wal")
@@ -306,6 +407,91 @@ public sealed class PreferenceStore : IDisposable
         }
         LoadCache(_connection);
         return null;
+    }
+
+    private SqliteConnection Connect(bool readOnly)
+    {
+        // A read-only store is opened as immutable when it has no journal: SQLite then creates no
+        // -shm file, which a read-only folder would refuse anyway.
+        bool immutable = readOnly && !File.Exists(FilePath + "-wal");
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? FileUri(FilePath) + "?immutable=1" : FilePath,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose.
+            Pooling = false,
+            // Seconds Microsoft.Data.Sqlite keeps retrying a busy statement at open (its default is 30).
+            DefaultTimeout = 1,
+        }.ToString());
+        try
+        {
+            connection.Open();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return connection;
+    }
+
+    /// <summary>A file: URI for SQLite, every byte outside the unreserved set and '/' percent-encoded.</summary>
+    private static string FileUri(string path)
+    {
+        var uri = new StringBuilder("file:");
+        foreach (byte b in Encoding.UTF8.GetBytes(path))
+        {
+            char c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '/' or '-' or '.' or '_' or '~') uri.Append(c);
+            else uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
+    }
+
+    /// <summary>Whether a file can be created in <paramref name="folder"/>: root ignores permission bits, so only a real write tells.</summary>
+    private static bool CanWriteIn(string folder)
+    {
+        try
+        {
+            using (new FileStream(Path.Combine(folder, FileName + ".write-check-" + Environment.ProcessId), FileMode.Create,
+                       FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Null when the schema has our prefs table (or none yet, <paramref name="exists"/> false); else what is foreign about it.</summary>
+    private static string? ForeignLayout(SqliteConnection connection, out bool exists)
+    {
+        exists = false;
+        using (var command = connection.CreateCommand())
+        {
+            // Names are case-insensitive in SQLite: "PREFS" is the same object.
+            command.CommandText = "SELECT type, sql FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE";
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return null;
+            exists = true;
+            string type = reader.GetString(0);
+            string sql = reader.IsDBNull(1) ? "" : reader.GetString(1);
+            if (type != "table") return "prefs is a " + type;
+            if (sql.StartsWith("CREATE VIRTUAL", StringComparison.OrdinalIgnoreCase)) return "prefs is a virtual table";
+        }
+        // A trigger would make a write do more (or less) than the store asked for.
+        if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'prefs' COLLATE NOCASE") != "0")
+            return "prefs has triggers";
+        var columns = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                columns.Add(reader.GetString(0) + (reader.GetInt64(1) != 0 ? " (key)" : ""));
+        }
+        string found = string.Join(", ", columns);
+        return found == "key (key), kind, value" ? null : "columns " + found;
     }
 
     private string? PrepareStatements(sqlite3 db) =>
@@ -343,20 +529,39 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private string? MoveAside(out string? error)
+    private string? MoveAside(Snapshot? snapshot, out string? error)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        for (int n = 1; AnyExists(aside); n++)
             aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, aside);
-            // The journal must go with it: a fresh file next to the old journal would replay it.
-            foreach (string suffix in JournalSuffixes)
+            if (snapshot is null)
             {
-                if (File.Exists(FilePath + suffix))
-                    File.Move(FilePath + suffix, aside + suffix);
+                File.Move(FilePath, aside);
+                // The journal must go with it: a fresh file next to the old journal would replay it.
+                foreach (string suffix in JournalSuffixes)
+                {
+                    if (File.Exists(FilePath + suffix))
+                        File.Move(FilePath + suffix, aside + suffix);
+                }
+            }
+            else
+            {
+                snapshot.WriteTo(aside);
+                try
+                {
+                    // The main file first: while it is there, nothing is lost.
+                    File.Delete(FilePath);
+                }
+                catch
+                {
+                    snapshot.DeleteCopies(aside);
+                    throw;
+                }
+                foreach (string suffix in JournalSuffixes)
+                    File.Delete(FilePath + suffix);
             }
             error = null;
             return aside;
@@ -368,7 +573,77 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+    private static bool AnyExists(string path)
+    {
+        if (File.Exists(path)) return true;
+        foreach (string suffix in JournalSuffixes)
+        {
+            if (File.Exists(path + suffix)) return true;
+        }
+        return false;
+    }
+
+    private static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+
+    /// <summary>The store's files (main file and journals) as read before SQLite touched them.</summary>
+    private sealed class Snapshot
+    {
+        // Larger stores are not ours (ours hold a few kilobytes); they are moved as they are.
+        private const long MaxBytes = 64L << 20;
+        private readonly List<(string Suffix, byte[] Bytes)> _files = new();
+
+        public static Snapshot? Take(string file)
+        {
+            var snapshot = new Snapshot();
+            try
+            {
+                foreach (string suffix in (ReadOnlySpan<string>)["", .. JournalSuffixes])
+                {
+                    var info = new FileInfo(file + suffix);
+                    if (!info.Exists) continue;
+                    if (info.Length > MaxBytes) return null;
+                    snapshot._files.Add((suffix, File.ReadAllBytes(info.FullName)));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            return snapshot;
+        }
+
+        public void WriteTo(string aside)
+        {
+            int written = 0;
+            try
+            {
+                for (; written < _files.Count; written++)
+                {
+                    var (suffix, bytes) = _files[written];
+                    using var stream = new FileStream(aside + suffix, FileMode.CreateNew, FileAccess.Write);
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch
+            {
+                // Only the copies made here: a file that was in the way is not ours to remove.
+                DeleteCopies(aside, written);
+                throw;
+            }
+        }
+
+        public void DeleteCopies(string aside) => DeleteCopies(aside, _files.Count);
+
+        private void DeleteCopies(string aside, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                try { File.Delete(aside + _files[i].Suffix); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
 
     private void Close()
     {

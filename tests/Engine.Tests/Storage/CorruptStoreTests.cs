@@ -15,6 +15,11 @@ public sealed class CorruptStoreTests
     [InlineData("random bytes")]
     [InlineData("a zeroed page")]
     [InlineData("a prefs table of another layout")]
+    [InlineData("a zeroed page, with a valid journal")]
+    [InlineData("a prefs view")]
+    [InlineData("a prefs table with a trigger")]
+    [InlineData("a prefs table with an extra column")]
+    [InlineData("a virtual prefs table")]
     public void Corrupt_store_is_moved_aside_and_replaced_by_a_fresh_one(string damage)
     {
         using var folder = new TempFolder();
@@ -31,11 +36,11 @@ public sealed class CorruptStoreTests
             string aside = Assert.IsType<string>(store.MovedAsidePath);
             Assert.Matches(new Regex(@"prefs\.db\.corrupt-\d{8}-\d{6}$"), aside);
             Assert.Equal(folder.Path, Path.GetDirectoryName(aside));
+            // Byte for byte as found: nothing may replay the journal into the file on the way aside.
             Assert.Equal(badFile, File.ReadAllBytes(aside));
-            // SQLite itself drops a journal it cannot use when the connection closes; one that is
-            // still there goes aside with the file instead of being replayed into the fresh store.
-            if (badJournal is not null && File.Exists(aside + "-wal"))
+            if (badJournal is not null)
                 Assert.Equal(badJournal, File.ReadAllBytes(aside + "-wal"));
+            Assert.False(File.Exists(file + "-wal") && badJournal is not null && File.ReadAllBytes(file + "-wal").AsSpan().SequenceEqual(badJournal));
 
             var line = Assert.Single(log.Lines);
             Assert.Equal(LogLevel.Warning, line.Level);
@@ -125,13 +130,33 @@ public sealed class CorruptStoreTests
                 }
                 return null;
             case "a prefs table of another layout":
-                using (var connection = new SqliteConnection($"Data Source={file};Pooling=False"))
+                Sql(file, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('coin', x'00')");
+                return null;
+            case "a zeroed page, with a valid journal":
+            {
+                // The last changes sit in the -wal file, as after a killed session; a page they do
+                // not touch is damaged in the main file.
+                WriteHealthyStore(folder);
+                Sql(file, "PRAGMA journal_mode = WAL; UPDATE prefs SET value = 'changed' WHERE key = 'key0'", checkpointAtClose: false);
+                using (var stream = new FileStream(file, FileMode.Open))
                 {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('coin', x'00')";
-                    command.ExecuteNonQuery();
+                    stream.Position = stream.Length - 4096;
+                    stream.Write(new byte[4096]);
                 }
+                return File.ReadAllBytes(file + "-wal");
+            }
+            case "a prefs view":
+                Sql(file, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL); CREATE VIEW prefs AS SELECT * FROM t");
+                return null;
+            case "a prefs table with a trigger":
+                Sql(file, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID; " +
+                    "CREATE TRIGGER forget AFTER INSERT ON prefs BEGIN DELETE FROM prefs; END");
+                return null;
+            case "a prefs table with an extra column":
+                Sql(file, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL, owner TEXT NOT NULL)");
+                return null;
+            case "a virtual prefs table":
+                Sql(file, "CREATE VIRTUAL TABLE prefs USING fts5(key, kind, value)");
                 return null;
             default:
                 throw new ArgumentException(damage);
@@ -144,6 +169,17 @@ public sealed class CorruptStoreTests
         using var store = new PreferenceStore(folder.Path);
         for (int i = 0; i < 400; i++)
             store.SetString("key" + i, new string('x', 100) + i);
+    }
+
+    private static void Sql(string file, string sql, bool checkpointAtClose = true)
+    {
+        using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
+        connection.Open();
+        if (!checkpointAtClose)
+            SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out int _);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private static void Truncate(string file, long length)

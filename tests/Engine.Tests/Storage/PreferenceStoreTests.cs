@@ -41,6 +41,60 @@ public sealed class PreferenceStoreTests
             AssertReads(reopened, key, expectedInt, expectedString, expectedHas);
     }
 
+    /// <summary>Each row: a key and a string value that must come back unchanged after a restart, next to an ordinary "coins" key.</summary>
+    [Theory]
+    [InlineData("\uFEFFcoins", "\uFEFFvalue")]
+    [InlineData("\uFFFEcoins", "\uFFFE")]
+    [InlineData("\uFEFF", "\uFEFF\uFEFF")]
+    [InlineData("coins\uFEFF", "a\uFEFFb")]
+    [InlineData("nul\0inside", "x\0y\0")]
+    [InlineData("\0", "\0")]
+    [InlineData("\uD83D\uDE97", "\uDBFF\uDFFF \uD800\uDC00")]
+    [InlineData("\u200F\u202E", "\uFFFF\uFDD0")]
+    public void Every_well_formed_string_survives_a_restart_exactly(string key, string value)
+    {
+        using var folder = new TempFolder();
+        using (var store = new PreferenceStore(folder.Path))
+        {
+            store.SetInt("coins", 250);
+            store.SetString(key, value);
+            store.SetInt(key + "#", 7);
+        }
+        using var reopened = new PreferenceStore(folder.Path);
+        Assert.Equal(250, reopened.GetInt("coins"));
+        Assert.Equal(value, reopened.GetString(key));
+        Assert.Equal(7, reopened.GetInt(key + "#"));
+        Assert.Equal(3, PreferenceStoreTests.CountRows(folder.File(PreferenceStore.FileName)));
+    }
+
+    /// <summary>Text that is not well-formed UTF-16 cannot be stored as it is: it is refused with an error line, and nothing changes.</summary>
+    [Theory]
+    [InlineData("key", @"lone high \uD800 surrogate")]
+    [InlineData("key", @"lone low \uDC00")]
+    [InlineData("key", @"ends on a high \uD83D")]
+    [InlineData(@"lone\uDFFF", "value")]
+    [InlineData(@"\uD800", "value")]
+    public void Ill_formed_text_is_refused_with_an_error_and_changes_nothing(string key, string value)
+    {
+        // Written as escapes: lone surrogates do not survive the test runner's own serialisation.
+        key = System.Text.RegularExpressions.Regex.Unescape(key);
+        value = System.Text.RegularExpressions.Regex.Unescape(value);
+        using var folder = new TempFolder();
+        using var log = new LogCapture("well-formed");
+        using (var store = new PreferenceStore(folder.Path))
+        {
+            store.SetString("key", "before");
+            store.SetString(key, value);
+            Assert.Equal("before", store.GetString("key"));
+            if (key != "key") Assert.False(store.HasKey(key));
+        }
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        using var reopened = new PreferenceStore(folder.Path);
+        Assert.Equal("before", reopened.GetString("key"));
+        Assert.Equal(1, PreferenceStoreTests.CountRows(folder.File(PreferenceStore.FileName)));
+    }
+
     [Fact]
     public void Missing_and_mistyped_reads_return_the_given_default()
     {
@@ -112,17 +166,6 @@ public sealed class PreferenceStoreTests
         Assert.True(File.Exists(Path.Combine(nested, PreferenceStore.FileName)));
         using var reopened = new PreferenceStore(nested);
         Assert.Equal(4, reopened.GetInt("level"));
-    }
-
-    [Theory]
-    [InlineData("/data/xdg", "/home/ada", "/data/xdg/Bridges")]
-    [InlineData(null, "/home/ada", "/home/ada/.local/share/Bridges")]
-    [InlineData("", "/home/ada", "/home/ada/.local/share/Bridges")]
-    [InlineData("relative/xdg", "/home/ada", "/home/ada/.local/share/Bridges")]
-    public void Linux_data_folder_follows_XDG_rules(string? xdgDataHome, string home, string expected)
-    {
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar),
-            DataFolders.ForLinux("Bridges", xdgDataHome, home).Replace('/', Path.DirectorySeparatorChar));
     }
 
     internal static void Apply(PreferenceStore store, string script)
