@@ -1,118 +1,58 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using StbImageSharp;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Reads the PNG files the game ships: 8-bit greyscale, grey + alpha, RGB, RGBA and palette
-/// images, not interlaced. Everything comes out as RGBA rows from the top.
+/// Reads PNG files (every colour type and bit depth, interlaced or not) with StbImageSharp, a
+/// managed port of stb_image. Everything comes out as RGBA rows from the top. A file that cannot
+/// be read throws <see cref="FormatException"/> with the reason, whatever the decoder threw.
 /// </summary>
 internal static class PngDecoder
 {
+    /// <summary>Largest side a texture may have.</summary>
+    public const int MaxSide = 8192;
+
+    // Deflate expands at most about 1032 to 1: an image larger than that of its file is a lie.
+    private const long MaxExpansion = 1032;
+
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     public static (int Width, int Height, byte[] Rgba) Decode(byte[] file)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new FormatException("not a PNG file");
-        int pos = 8, width = 0, height = 0, bitDepth = 0, colorType = -1, interlace = 0;
-        byte[]? palette = null, paletteAlpha = null;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= file.Length)
+        if (!file.AsSpan().StartsWith(Signature)) throw new FormatException("not a PNG file");
+        // The header is checked before decoding so that a damaged size cannot ask for gigabytes.
+        ImageInfo? info;
+        try
         {
-            int len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
-            string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
-            pos += 8;
-            if (len < 0 || pos + len + 4 > file.Length) throw new FormatException($"PNG chunk {type} runs past the end of the file");
-            var data = file.AsSpan(pos, len);
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    bitDepth = data[8];
-                    colorType = data[9];
-                    interlace = data[12];
-                    break;
-                case "PLTE": palette = data.ToArray(); break;
-                case "tRNS": paletteAlpha = data.ToArray(); break;
-                case "IDAT": idat.Write(data); break;
-                case "IEND": pos = file.Length; continue;
-            }
-            pos += len + 4; // data + CRC
+            using var stream = new MemoryStream(file, writable: false);
+            info = ImageInfo.FromStream(stream);
         }
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192) throw new FormatException($"PNG size {width} x {height} is not supported");
-        if (bitDepth != 8) throw new FormatException($"PNG bit depth {bitDepth} is not supported (8 only)");
-        if (interlace != 0) throw new FormatException("interlaced PNGs are not supported");
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"PNG colour type {colorType} is not supported") };
-        if (colorType == 3 && palette is null) throw new FormatException("palette PNG without a palette");
+        catch (Exception e)
+        {
+            throw new FormatException($"the PNG header cannot be read ({Reason(e)})", e);
+        }
+        if (info is not { } header) throw new FormatException("the PNG header cannot be read");
+        if (header.Width is <= 0 or > MaxSide || header.Height is <= 0 or > MaxSide)
+            throw new FormatException($"PNG size {header.Width} x {header.Height} is not 1..{MaxSide}");
+        if ((long)header.Width * header.Height > file.LongLength * MaxExpansion)
+            throw new FormatException($"PNG size {header.Width} x {header.Height} does not fit in a file of {file.Length} bytes");
 
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        ImageResult image;
+        try
         {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n;
-                try { n = z.Read(raw, read, raw.Length - read); }
-                catch (InvalidDataException e) { throw new FormatException($"PNG image data is corrupt: {e.Message}"); }
-                if (n == 0) throw new FormatException("PNG image data ends early");
-                read += n;
-            }
+            image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
         }
-
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        var rgba = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        catch (Exception e)
         {
-            int rowStart = y * (stride + 1);
-            byte filter = raw[rowStart];
-            Array.Copy(raw, rowStart + 1, cur, 0, stride);
-            Unfilter(filter, cur, prev, channels);
-            for (int x = 0; x < width; x++)
-            {
-                int o = (y * width + x) * 4, i = x * channels;
-                switch (colorType)
-                {
-                    case 0: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[i]; rgba[o + 3] = 255; break;
-                    case 4: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[i]; rgba[o + 3] = cur[i + 1]; break;
-                    case 2: rgba[o] = cur[i]; rgba[o + 1] = cur[i + 1]; rgba[o + 2] = cur[i + 2]; rgba[o + 3] = 255; break;
-                    case 6: rgba[o] = cur[i]; rgba[o + 1] = cur[i + 1]; rgba[o + 2] = cur[i + 2]; rgba[o + 3] = cur[i + 3]; break;
-                    case 3:
-                        int p = cur[i];
-                        if (p * 3 + 2 >= palette!.Length) throw new FormatException($"PNG palette index {p} out of range");
-                        rgba[o] = palette[p * 3]; rgba[o + 1] = palette[p * 3 + 1]; rgba[o + 2] = palette[p * 3 + 2];
-                        rgba[o + 3] = paletteAlpha is not null && p < paletteAlpha.Length ? paletteAlpha[p] : (byte)255;
-                        break;
-                }
-            }
-            (prev, cur) = (cur, prev);
+            // The decoder reports bad data with several exception types; to the game they are all one.
+            throw new FormatException($"the PNG cannot be decoded ({Reason(e)})", e);
         }
-        return (width, height, rgba);
+        if (image is null || image.Width != header.Width || image.Height != header.Height
+            || image.Data is null || image.Data.Length != (long)image.Width * image.Height * 4)
+            throw new FormatException("the PNG decoder returned an image of the wrong size");
+        return (image.Width, image.Height, image.Data);
     }
 
-    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
-    {
-        switch (filter)
-        {
-            case 0: break;
-            case 1: for (int i = bpp; i < cur.Length; i++) cur[i] += cur[i - bpp]; break;
-            case 2: for (int i = 0; i < cur.Length; i++) cur[i] += prev[i]; break;
-            case 3:
-                for (int i = 0; i < cur.Length; i++)
-                    cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1);
-                break;
-            case 4:
-                for (int i = 0; i < cur.Length; i++)
-                {
-                    int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    cur[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                }
-                break;
-            default: throw new FormatException($"PNG row filter {filter} is unknown");
-        }
-    }
+    private static string Reason(Exception e) =>
+        string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message.TrimEnd('.');
 }

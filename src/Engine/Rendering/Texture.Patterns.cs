@@ -75,10 +75,16 @@ public sealed partial class Texture
         {
             throw new Storage.ResourceLoadException(path, null, null, e.Message, e);
         }
+        return FromPng(path, bytes);
+    }
+
+    /// <summary>Decodes the PNG <paramref name="bytes"/> read from <paramref name="path"/>; a bad file throws <see cref="Storage.ResourceLoadException"/>.</summary>
+    internal static Texture FromPng(string path, byte[] bytes)
+    {
         try
         {
             var (w, h, rgba) = PngDecoder.Decode(bytes);
-            var t = new Texture(Path.GetFileNameWithoutExtension(rel), w, h);
+            var t = new Texture(Path.GetFileNameWithoutExtension(path), w, h);
             rgba.CopyTo(t.Pixels, 0);
             return t;
         }
