@@ -1,5 +1,7 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Storage;
 
@@ -9,7 +11,11 @@ namespace Engine.Storage;
 /// fields, member names matched exactly as written in the class, trailing commas and comments
 /// allowed, enums as names or numbers, templates by their registered name (<see cref="Templates"/>),
 /// materials as <c>{ "name", "colors": { property: "#RRGGBB" }, "floats" }</c>. The document is checked strictly: a member the class does
-/// not have, a value of the wrong type, or null for a non-nullable member is an error.
+/// not have, a member given twice, a value of the wrong type, null for a non-nullable member or
+/// element (of a list, array or dictionary), a number too large for its type, an enum number
+/// without a named value, or a constructor parameter left out is an error naming the file and the
+/// JSON path. A name cannot leave <see cref="Root"/>: a <c>..</c> part, a rooted path or a NUL
+/// character is an error too.
 /// Thread-safe.
 /// </summary>
 public static class Resources
@@ -26,8 +32,13 @@ public static class Resources
         PropertyNameCaseInsensitive = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(), new TemplateNameConverter(), new MaterialConverter() },
+        RespectRequiredConstructorParameters = true,
+        AllowDuplicateProperties = false,
+        Converters = { new StrictEnumConverterFactory(), new FiniteSingleConverter(), new FiniteDoubleConverter(), new TemplateNameConverter(), new MaterialConverter() },
     };
+
+    // NullabilityInfoContext is not thread-safe; it is only used under Gate.
+    private static readonly NullabilityInfoContext Nullability = new();
 
     /// <summary>The <c>Resources</c> folder next to the program.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -58,7 +69,7 @@ public static class Resources
         {
             if (Cache.TryGetValue((typeof(T), name), out object? cached))
                 return (T)cached;
-            string path = FullPath(name + ".json");
+            string path = FullPath(name, ".json");
             byte[]? bytes = ReadBytes(path);
             if (bytes is null) return null;
             T asset = Parse<T>(path, bytes);
@@ -75,11 +86,59 @@ public static class Resources
     public static string? LoadText(string name, string extension)
     {
         if (extension.Length > 0 && extension[0] != '.') extension = "." + extension;
-        return Read(FullPath(name + extension), File.ReadAllText);
+        return Read(FullPath(name, extension), File.ReadAllText);
     }
 
-    /// <summary>Full path of a file under <see cref="Root"/> (fonts, shaders and the like that a backend opens itself).</summary>
-    public static string FullPath(string relative) => Path.GetFullPath(Path.Combine(Root, relative));
+    /// <summary>
+    /// Full path of a file under <see cref="Root"/> (fonts, shaders and the like that a backend opens
+    /// itself). Throws <see cref="ResourceLoadException"/> for a name that would leave the folder.
+    /// </summary>
+    public static string FullPath(string relative) => FullPath(relative, "");
+
+    private static string FullPath(string name, string extension)
+    {
+        string? problem = name switch
+        {
+            null or "" => "the resource name is empty",
+            _ when name.Contains('\0') => "the resource name holds a NUL character",
+            _ when Path.IsPathRooted(name) => "the resource name is an absolute path",
+            _ when HasParentPart(name) => "the resource name has a '..' part",
+            _ => null,
+        };
+        string root = Root;
+        string? full = null;
+        if (problem is null)
+        {
+            full = Path.GetFullPath(Path.Combine(root, name + extension));
+            // Belt and braces: whatever the name, the file must be inside the folder.
+            if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                problem = "the resource name points elsewhere";
+        }
+        if (problem is not null)
+            throw new ResourceLoadException(Printable(name ?? "") + extension, null, null, problem + ": names cannot leave the resources folder");
+        return full!;
+    }
+
+    private static bool HasParentPart(string name)
+    {
+        foreach (var part in name.Split('/', '\\'))
+        {
+            if (part == "..") return true;
+        }
+        return false;
+    }
+
+    /// <summary>A name fit for a message: control characters shown as escapes.</summary>
+    private static string Printable(string name)
+    {
+        var text = new System.Text.StringBuilder(name.Length);
+        foreach (char c in name)
+        {
+            if (char.IsControl(c)) text.Append($"\\u{(int)c:x4}");
+            else text.Append(c);
+        }
+        return text.ToString();
+    }
 
     /// <summary>Forgets every loaded asset, so the next load reads the file again.</summary>
     public static void ClearCache()
@@ -113,8 +172,11 @@ public static class Resources
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options)
+            T asset = JsonSerializer.Deserialize<T>(json, Options)
                 ?? throw new ResourceLoadException(path, "$", 1, $"the file holds null, not a {typeof(T).Name}");
+            if (FindNullElement(asset, typeof(T), null, "$", 0) is { } at)
+                throw new ResourceLoadException(path, at.Path, LineOf(json, at.Path), at.Reason);
+            return asset;
         }
         catch (JsonException e)
         {
@@ -140,4 +202,173 @@ public static class Resources
     }
 
     private static readonly string[] LocationMarkers = [" Path: ", " LineNumber: ", " | LineNumber"];
+
+    /// <summary>
+    /// The first null among the elements of lists, arrays and dictionaries whose element type is
+    /// declared non-nullable. The serializer checks members against their annotations, not
+    /// elements: <c>List&lt;string&gt;</c> and <c>List&lt;string?&gt;</c> are one type at run time,
+    /// so the member's own annotation says which it is.
+    /// </summary>
+    private static (string Path, string Reason)? FindNullElement(object value, Type type, NullabilityInfo? nullability, string path, int depth)
+    {
+        // The reader refuses documents deeper than 64; the objects it built cannot be deeper.
+        if (depth > 64) return null;
+        JsonTypeInfo info = Options.GetTypeInfo(type);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object:
+                foreach (JsonPropertyInfo property in info.Properties)
+                {
+                    if (property.Get is null || property.Get(value) is not { } member) continue;
+                    NullabilityInfo? memberNullability = property.AttributeProvider switch
+                    {
+                        FieldInfo f => Nullability.Create(f),
+                        PropertyInfo p => Nullability.Create(p),
+                        _ => null,
+                    };
+                    if (FindNullElement(member, member.GetType(), memberNullability, path + "." + property.Name, depth + 1) is { } found)
+                        return found;
+                }
+                return null;
+            case JsonTypeInfoKind.Enumerable:
+            {
+                NullabilityInfo? element = nullability?.ElementType ?? (nullability?.GenericTypeArguments is [var only] ? only : null);
+                int index = 0;
+                foreach (object? item in (System.Collections.IEnumerable)value)
+                {
+                    string at = $"{path}[{index++}]";
+                    if (item is null)
+                    {
+                        if (element?.ReadState == NullabilityState.NotNull) return (at, $"null is not allowed here: the list holds {info.ElementType!.Name} values");
+                        continue;
+                    }
+                    if (FindNullElement(item, item.GetType(), element, at, depth + 1) is { } found) return found;
+                }
+                return null;
+            }
+            case JsonTypeInfoKind.Dictionary:
+            {
+                NullabilityInfo? element = nullability?.GenericTypeArguments is [_, var second] ? second : null;
+                foreach (System.Collections.DictionaryEntry entry in (System.Collections.IDictionary)value)
+                {
+                    string at = $"{path}.{entry.Key}";
+                    if (entry.Value is null)
+                    {
+                        if (element?.ReadState == NullabilityState.NotNull) return (at, $"null is not allowed here: the dictionary holds {info.ElementType!.Name} values");
+                        continue;
+                    }
+                    if (FindNullElement(entry.Value, entry.Value.GetType(), element, at, depth + 1) is { } found) return found;
+                }
+                return null;
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The 1-based line where the value at <paramref name="jsonPath"/> starts, or null when it is not found.</summary>
+    private static long? LineOf(ReadOnlySpan<byte> json, string jsonPath)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // One entry per open container: its element index (arrays) or the last member name (objects).
+        var open = new List<(bool IsArray, int Index, string? Name)>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        open[^1] = (false, 0, reader.GetString());
+                        continue;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.RemoveAt(open.Count - 1);
+                        continue;
+                }
+                if (open.Count > 0 && open[^1].IsArray) open[^1] = (true, open[^1].Index + 1, null);
+                if (PathOf(open) == jsonPath)
+                    return 1 + json[..(int)reader.TokenStartIndex].Count((byte)'\n');
+                if (reader.TokenType == JsonTokenType.StartObject) open.Add((false, 0, null));
+                else if (reader.TokenType == JsonTokenType.StartArray) open.Add((true, -1, null));
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
+    }
+
+    private static string PathOf(List<(bool IsArray, int Index, string? Name)> open)
+    {
+        var path = new System.Text.StringBuilder("$");
+        foreach (var (isArray, index, name) in open)
+        {
+            if (isArray) path.Append('[').Append(index).Append(']');
+            else if (name is not null) path.Append('.').Append(name);
+        }
+        return path.ToString();
+    }
+
+    /// <summary>Enums as names or numbers, as the standard converter reads them, but only numbers that have a name.</summary>
+    private sealed class StrictEnumConverterFactory : JsonConverterFactory
+    {
+        private readonly JsonStringEnumConverter _names = new();
+
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(StrictEnumConverter<>).MakeGenericType(typeToConvert), _names.CreateConverter(typeToConvert, options))!;
+    }
+
+    private sealed class StrictEnumConverter<T>(JsonConverter inner) : JsonConverter<T> where T : struct, Enum
+    {
+        private readonly JsonConverter<T> _inner = (JsonConverter<T>)inner;
+        private static readonly bool IsFlags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
+        private static readonly ulong AllFlags = AllNamedBits();
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            T value = _inner.Read(ref reader, typeToConvert, options);
+            if (Enum.IsDefined(value) || (IsFlags && (Bits(value) & ~AllFlags) == 0)) return value;
+            throw new JsonException($"{Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)} is not a named value of {typeof(T).Name} ({string.Join(", ", Enum.GetNames<T>())})");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => _inner.Write(writer, value, options);
+
+        private static ulong Bits(T value) => Convert.ToUInt64(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+
+        private static ulong AllNamedBits()
+        {
+            ulong all = 0;
+            foreach (T v in Enum.GetValues<T>()) all |= Bits(v);
+            return all;
+        }
+    }
+
+    /// <summary>Numbers too large for a float read as infinity by default; a data file never means that.</summary>
+    private sealed class FiniteSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"The JSON value could not be converted to {typeof(float)}.");
+            float value = reader.GetSingle();
+            if (!float.IsFinite(value)) throw new JsonException($"the number is out of range for {typeof(float)}");
+            return value;
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private sealed class FiniteDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"The JSON value could not be converted to {typeof(double)}.");
+            double value = reader.GetDouble();
+            if (!double.IsFinite(value)) throw new JsonException($"the number is out of range for {typeof(double)}");
+            return value;
+        }
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 }

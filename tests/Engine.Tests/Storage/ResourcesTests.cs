@@ -9,6 +9,7 @@ public sealed class TestCar
     public string carName = "";
     public int speed;
     public float load;
+    public double range;
     public TestPaint color;
     public string? note;
     public int Price { get; set; }
@@ -18,7 +19,14 @@ public sealed class TestCatalogue
 {
     public string title = "";
     public List<TestCar> cars = new();
+    public List<string> tags = new();
+    public List<string?> notes = new();
+    public TestCar[] spares = [];
+    public Dictionary<string, List<TestCar>> teams = new();
+    public List<TestWheel> wheels = new();
 }
+
+public sealed record TestWheel(string name, int size);
 
 public sealed class TestTitleOnly
 {
@@ -96,6 +104,18 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("{ \"cars\": [ { \"speed\": 3 }", null, 1L, "")]
     [InlineData("", null, null, "")]
     [InlineData("null", "$", 1L, "null")]
+    [InlineData("{ \"cars\": [ {},\n null ] }", "$.cars[1]", 2L, "null")]
+    [InlineData("{ \"tags\": [ \"a\", \"b\", null ] }", "$.tags[2]", 1L, "null")]
+    [InlineData("{ \"spares\": [ null ] }", "$.spares[0]", 1L, "null")]
+    [InlineData("{ \"teams\": { \"red\": [ {}, null ] } }", "$.teams.red[1]", 1L, "null")]
+    [InlineData("{ \"teams\": { \"red\": null } }", "$.teams.red", 1L, "null")]
+    [InlineData("{ \"cars\": [ { \"load\": 1e39 } ] }", "$.cars[0].load", 1L, "Single")]
+    [InlineData("{ \"cars\": [ { \"range\": -1e400 } ] }", "$.cars[0].range", 1L, "Double")]
+    [InlineData("{ \"cars\": [ { \"color\": 7 } ] }", "$.cars[0].color", 1L, "TestPaint")]
+    [InlineData("{ \"cars\": [ { \"color\": -1 } ] }", "$.cars[0].color", 1L, "TestPaint")]
+    [InlineData("{ \"title\": \"a\",\n  \"title\": \"b\" }", "$.title", 2L, "title")]
+    [InlineData("{ \"cars\": [ { \"speed\": 1, \"speed\": 2 } ] }", "$.cars[0].speed", 1L, "speed")]
+    [InlineData("{ \"wheels\": [ { \"name\": \"big\" } ] }", "$.wheels[0]", 1L, "size")]
     public void Malformed_file_throws_naming_file_path_line_and_reason(string json, string? jsonPath, long? line, string reasonWords)
     {
         Write("Bad.json", json);
@@ -120,6 +140,39 @@ public sealed class ResourcesTests : IDisposable
         // A bad file is not remembered: once fixed, it loads.
         Write("Bad.json", "{ \"title\": \"fixed\" }");
         Assert.Equal("fixed", Resources.Load<TestCatalogue>("Bad")?.title);
+    }
+
+    [Fact]
+    public void Nullable_elements_may_be_null_and_every_checked_value_loads()
+    {
+        Write("Catalogue.json", """
+            { "notes": [ "a", null ], "tags": [ "x" ], "spares": [ { "load": 3.4e38, "range": -1.7e308, "color": 2 } ],
+              "teams": { "red": [ { "carName": "Bolt" } ] }, "wheels": [ { "name": "big", "size": 3 } ] }
+            """);
+        var catalogue = Resources.Load<TestCatalogue>("Catalogue");
+        Assert.NotNull(catalogue);
+        Assert.Equal(["a", null], catalogue.notes);
+        Assert.Equal((3.4e38f, -1.7e308, TestPaint.Blue), (catalogue.spares[0].load, catalogue.spares[0].range, catalogue.spares[0].color));
+        Assert.Equal("Bolt", catalogue.teams["red"][0].carName);
+        Assert.Equal(new TestWheel("big", 3), catalogue.wheels[0]);
+    }
+
+    [Theory]
+    [InlineData("../Catalogue")]
+    [InlineData("levels/../../Catalogue")]
+    [InlineData("..")]
+    [InlineData("/etc/passwd")]
+    [InlineData("levels/\0/x")]
+    public void Names_that_leave_the_resources_folder_are_refused(string name)
+    {
+        Write("Catalogue.json", "{ \"title\": \"inside\" }");
+        foreach (var load in new Action[] { () => Resources.Load<TestCatalogue>(name), () => Resources.LoadText(name, "json"), () => Resources.FullPath(name) })
+        {
+            var e = Assert.Throws<ResourceLoadException>(load);
+            Assert.Contains("resources folder", e.Reason);
+            Assert.DoesNotContain('\0', e.Message);
+        }
+        Assert.Equal("inside", Resources.Load<TestCatalogue>("Catalogue")?.title);
     }
 
     [Fact]
