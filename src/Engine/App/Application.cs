@@ -55,13 +55,25 @@ public static class Application
 
     /// <summary>
     /// Opens a link with the desktop's fixed opener program; the URL is passed as one argument and
-    /// never through a shell. Only http, https and market links are opened.
+    /// never through a shell. Only http, https and market links are opened, and only as plain text:
+    /// control characters, spaces, bidirectional marks and other invisible characters (which can
+    /// make a link look like another, or act on a terminal) are refused. A refused link is logged
+    /// with at most <see cref="MaxLoggedUrlLength"/> of its characters, made printable.
     /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market"))
+        if (url is null)
         {
-            Log.Warning($"refused to open link \"{url}\"");
+            Log.Warning("refused to open link: there is no link");
+            return false;
+        }
+        string? problem = UnsafeCharacter(url);
+        if (problem is null && (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market")))
+            problem = "only http, https and market links are opened";
+        if (problem is not null)
+        {
+            string shown = Printable(url, out bool cut);
+            Log.Warning($"refused to open link \"{shown}\"{(cut ? $" (the first {shown.Length} of {url.Length} characters)" : "")}: {problem}");
             return false;
         }
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -78,6 +90,50 @@ public static class Application
             Log.Warning($"cannot open link: {opener} failed: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>How much of a refused link its log line shows.</summary>
+    public const int MaxLoggedUrlLength = 200;
+
+    private static string? UnsafeCharacter(string url)
+    {
+        for (int i = 0; i < url.Length; i++)
+        {
+            char c = url[i];
+            if (char.IsControl(c)) return $"it holds a control character (U+{(int)c:X4}) at index {i}";
+            if (char.IsHighSurrogate(c) && i + 1 < url.Length && char.IsLowSurrogate(url[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return $"it holds a lone surrogate at index {i}";
+            if (char.IsWhiteSpace(c)) return $"it holds a space (U+{(int)c:X4}) at index {i}";
+            if (IsBidiMark(c)) return $"it holds a bidirectional mark (U+{(int)c:X4}) at index {i}";
+            if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)
+                return $"it holds an invisible character (U+{(int)c:X4}) at index {i}";
+        }
+        return null;
+    }
+
+    private static bool IsBidiMark(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>The start of a link as log text: anything unprintable as a \uXXXX escape, at most <see cref="MaxLoggedUrlLength"/> characters.</summary>
+    private static string Printable(string url, out bool cut)
+    {
+        var text = new System.Text.StringBuilder(Math.Min(url.Length, MaxLoggedUrlLength));
+        cut = false;
+        for (int i = 0; i < url.Length; i++)
+        {
+            char c = url[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < url.Length && char.IsLowSurrogate(url[i + 1]);
+            string piece = pair ? url.Substring(i, 2)
+                : char.IsControl(c) || char.IsSurrogate(c) || IsBidiMark(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format
+                    ? $"\\u{(int)c:x4}" : c.ToString();
+            if (text.Length + piece.Length > MaxLoggedUrlLength)
+            {
+                cut = true;
+                break;
+            }
+            text.Append(piece);
+            if (pair) i++;
+        }
+        return text.ToString();
     }
 
     /// <summary>Asked to vibrate for a number of milliseconds (a camera shake on the desktop).</summary>
