@@ -335,7 +335,14 @@ public static class Resources
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => _inner.Write(writer, value, options);
 
-        private static ulong Bits(T value) => Convert.ToUInt64(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        // The raw bits whatever the underlying type, so that negative and 64-bit values compare too.
+        private static ulong Bits(T value) => System.Runtime.CompilerServices.Unsafe.SizeOf<T>() switch
+        {
+            1 => System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref value),
+            2 => System.Runtime.CompilerServices.Unsafe.As<T, ushort>(ref value),
+            4 => System.Runtime.CompilerServices.Unsafe.As<T, uint>(ref value),
+            _ => System.Runtime.CompilerServices.Unsafe.As<T, ulong>(ref value),
+        };
 
         private static ulong AllNamedBits()
         {

@@ -70,7 +70,7 @@ public class SceneCreatorTests
     [InlineData("{ \"sizeCollideScaleForBricks\": 6 }", "$.sizeCollideScaleForBricks", "1..5")]
     [InlineData("{ \"carNames\": [\"Ace\", \"\"] }", "$.carNames[1]", "empty")]
     [InlineData("{ \"carNames\": \"Ace\" }", "$.carNames", "List")]
-    [InlineData("{ \"cars\": [ { \"color\": 8 } ] }", "$.cars[0].color", "not a colour")]
+    [InlineData("{ \"cars\": [ { \"color\": 8 } ] }", "$.cars[0].color", "not a named value of GameColors")]
     [InlineData("{ \"skybox\": { \"colors\": { \"_TopColor\": \"blue\" } } }", "$.skybox", "\"blue\"")]
     public void Bad_level_settings_fail_naming_the_file_the_member_and_the_reason(string json, string jsonPath, string reasonWords)
     {

@@ -77,14 +77,16 @@ public class CatalogueFileTests
     [InlineData("\"speed\": 0", "$.carEdits[0].speed", "above 0")]
     [InlineData("\"accelarationTime\": 0", "$.carEdits[0].accelarationTime", "above 0")]
     [InlineData("\"load\": -1", "$.carEdits[0].load", "negative")]
-    [InlineData("\"gameColor\": 9", "$.carEdits[0].gameColor", "not a colour")]
+    [InlineData("\"gameColor\": 9", "$.carEdits[0].gameColor", "not a named value of GameColors")]
     [InlineData("\"onlyOneColor\": true, \"gameColor\": \"None\"", "$.carEdits[0].gameColor", "real colour")]
     [InlineData("\"carObject\": \"Car99\"", "$.carEdits[0].carObject", "no template named \"Car99\"")]
     [InlineData("\"gameColor\": \"Purple\"", "$.carEdits[0].gameColor", "GameColors")]
     public void A_bad_car_entry_fails_naming_the_file_the_member_and_the_reason(string members, string jsonPath, string reasonWords)
     {
         using var resources = new TempResources();
-        resources.Write("CarComplete.json", "{ \"carCount\": 1, \"carEdits\": [ { \"carId\": 0, \"carObject\": \"Car00\", " + members + " } ] }");
+        // A member given twice is an error of its own, so a row's member replaces the valid one.
+        string baseMembers = (members.Contains("\"carId\"") ? "" : "\"carId\": 0, ") + (members.Contains("\"carObject\"") ? "" : "\"carObject\": \"Car00\", ");
+        resources.Write("CarComplete.json", "{ \"carCount\": 1, \"carEdits\": [ { " + baseMembers + members + " } ] }");
 
         var e = Assert.Throws<ResourceLoadException>(() => CarComplete.Instance);
         Assert.Equal(resources.File("CarComplete.json"), e.FilePath);
