@@ -15,7 +15,7 @@ public class PngMutationTests
     public void Mutated_pngs_fail_only_with_a_resource_load_error(int colorType, int seed)
     {
         const int w = 9, h = 6;
-        var rnd = new Random(seed);
+        var rnd = new Mutations(seed);
         var rgba = new byte[w * h * 4];
         rnd.NextBytes(rgba);
         if (colorType == 2) for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
@@ -49,7 +49,7 @@ public class PngMutationTests
     }
 
     /// <summary>One to three of: a flipped bit, a byte set to an edge value, a chunk length overwritten, a cut, an insertion, a removal.</summary>
-    private static byte[] Mutate(byte[] good, Random rnd)
+    private static byte[] Mutate(byte[] good, Mutations rnd)
     {
         var bytes = new List<byte>(good);
         int ops = rnd.Next(1, 4);
@@ -101,6 +101,32 @@ public class PngMutationTests
 
     private static readonly byte[] EdgeBytes = [0, 1, 0x7F, 0x80, 0xFE, 0xFF];
     private static readonly int[] EdgeLengths = [0, 4, 12, 13, 0x7FFFFFF0, int.MaxValue, -1, 1 << 20];
+
+    /// <summary>
+    /// The test's own seeded source (SplitMix64): the engine's Rng is one global stream that tests
+    /// running in parallel would interleave, and a failing variant must be found again by its number.
+    /// </summary>
+    private sealed class Mutations(int seed)
+    {
+        private ulong _state = (ulong)seed * 0x9E3779B97F4A7C15UL + 1;
+
+        public int Next(int maxExclusive) => (int)(NextULong() % (ulong)maxExclusive);
+
+        public int Next(int minInclusive, int maxExclusive) => minInclusive + Next(maxExclusive - minInclusive);
+
+        public void NextBytes(byte[] bytes)
+        {
+            for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)NextULong();
+        }
+
+        private ulong NextULong()
+        {
+            ulong z = _state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
+    }
 
     private static List<int> ChunkStarts(byte[] png)
     {

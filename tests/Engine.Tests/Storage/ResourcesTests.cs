@@ -26,7 +26,7 @@ public sealed class TestCatalogue
     public List<TestWheel> wheels = new();
 }
 
-public sealed record TestWheel(string name, int size);
+public sealed record TestWheel(string Name, int Size);
 
 public sealed class TestTitleOnly
 {
@@ -115,7 +115,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("{ \"cars\": [ { \"color\": -1 } ] }", "$.cars[0].color", 1L, "TestPaint")]
     [InlineData("{ \"title\": \"a\",\n  \"title\": \"b\" }", "$.title", 2L, "title")]
     [InlineData("{ \"cars\": [ { \"speed\": 1, \"speed\": 2 } ] }", "$.cars[0].speed", 1L, "speed")]
-    [InlineData("{ \"wheels\": [ { \"name\": \"big\" } ] }", "$.wheels[0]", 1L, "size")]
+    [InlineData("{ \"wheels\": [ { \"Name\": \"big\" } ] }", "$.wheels[0]", 1L, "Size")]
     public void Malformed_file_throws_naming_file_path_line_and_reason(string json, string? jsonPath, long? line, string reasonWords)
     {
         Write("Bad.json", json);
@@ -147,7 +147,7 @@ public sealed class ResourcesTests : IDisposable
     {
         Write("Catalogue.json", """
             { "notes": [ "a", null ], "tags": [ "x" ], "spares": [ { "load": 3.4e38, "range": -1.7e308, "color": 2 } ],
-              "teams": { "red": [ { "carName": "Bolt" } ] }, "wheels": [ { "name": "big", "size": 3 } ] }
+              "teams": { "red": [ { "carName": "Bolt" } ] }, "wheels": [ { "Name": "big", "Size": 3 } ] }
             """);
         var catalogue = Resources.Load<TestCatalogue>("Catalogue");
         Assert.NotNull(catalogue);
