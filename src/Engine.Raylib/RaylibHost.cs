@@ -94,6 +94,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             _ui?.Unload();
             _renderer.Unload();
             Raylib.CloseWindow();
+            Runtime.Dispose();
         }
     }
 

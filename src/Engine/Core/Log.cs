@@ -23,6 +23,10 @@ public static class Log
     /// <summary>Sees every line after it is written; tests use it to assert on log output.</summary>
     public static Action<LogLevel, string>? Listener { get; set; }
 
+    /// <summary>Engine-side watchers (a test host counting errors), kept apart from <see cref="Listener"/>
+    /// so that a test replacing the listener does not blind them.</summary>
+    internal static event Action<LogLevel, string>? Watchers;
+
     /// <summary>Appends every following line to <paramref name="path"/> (the folder is created).</summary>
     public static void OpenFile(string path)
     {
@@ -75,7 +79,11 @@ public static class Log
         }
         // The listener is outside code and logging runs inside the engine's own catch blocks:
         // a listener that throws must not carry the failure on to the player.
-        try { Listener?.Invoke(level, message); }
+        try
+        {
+            Watchers?.Invoke(level, message);
+            Listener?.Invoke(level, message);
+        }
         catch (Exception e) { Console.Error.WriteLine($"[error] log listener failed: {e}"); }
     }
 }

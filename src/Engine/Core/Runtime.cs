@@ -25,7 +25,7 @@ public struct FrameTimings
 /// static facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="GameObject.FindWithTag"/>,
 /// …) act on <see cref="Current"/>, the runtime created last. Everything runs on the main thread.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
 
@@ -92,6 +92,26 @@ public sealed class Runtime
     /// <summary>Loads a scene at once (used by hosts to open the first scene).</summary>
     public void LoadSceneNow(string name) => Scenes.LoadNow(name);
 
+    /// <summary>True once <see cref="Dispose"/> has ended this runtime.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the runtime: the physics world's unmanaged memory is released and the pending calls,
+    /// routines and tweens are dropped (their callbacks do not run). No hook runs; the objects stay
+    /// readable (their poses, the active scene) for a host's closing report, but no frame runs again.
+    /// Safe to call twice.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Physics.Dispose();
+        Delayed.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+        while (_mainThread.TryDequeue(out _)) { }
+    }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>
@@ -101,6 +121,7 @@ public sealed class Runtime
     /// </summary>
     public void Frame(float unscaledDt, Action? render = null)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         _current = this;
         long t0 = Stopwatch.GetTimestamp();
         Clock.BeginFrame(unscaledDt);

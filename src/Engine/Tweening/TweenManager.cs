@@ -138,9 +138,18 @@ public sealed class TweenManager
 
     internal void OnDied() => _dirty = true;
 
+    /// <summary>Drops every tween and the pools without running callbacks (the runtime's end).</summary>
+    internal void Clear()
+    {
+        _active.Clear();
+        _pool.Clear();
+        _sequencePool.Clear();
+        _owned.Clear();
+    }
+
     // ---------------------------------------------------------------- making and killing
 
-    internal TweenCore Spawn(TweenKind kind, object? target, GameObject? owner, float duration)
+    internal TweenCore Spawn(TweenKind kind, object? target, GameObject? owner, float duration, Component? ownerComponent = null)
     {
         var pool = kind == TweenKind.Sequence ? _sequencePool : _pool;
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this);

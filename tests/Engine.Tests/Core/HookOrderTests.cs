@@ -183,9 +183,9 @@ public class HookOrderTests
             new GameObject("bad").AddComponent<Thrower>();
             new GameObject("good").AddComponent<Recorder>();
         }), "A");
-        int errors = Log.ErrorCount;
+        host.ExpectErrors(2); // one per frame: the failing hook keeps its place
         host.Step(2);
-        Assert.True(Log.ErrorCount > errors);
+        Assert.Equal(2, host.ErrorCount);
         Assert.Contains("Update:good", Recorder.Journal);
     }
 

@@ -187,6 +187,7 @@ public class TweenLifetimeTests
     public void AFailingCallbackIsLoggedAndKillsOnlyItsTween()
     {
         using var host = Host(out var a);
+        host.ExpectErrors(2);
         var errors = new List<string>();
         var listener = Log.Listener;
         Log.Listener = (level, msg) => { if (level == LogLevel.Error) errors.Add(msg); };

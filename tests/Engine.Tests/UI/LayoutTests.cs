@@ -155,11 +155,11 @@ public class LayoutTests
             UiBuilder.CreateWorldLabel(car.Transform, "Blue", Color.Blue, height: 2f);
         });
         s.Ui.WorldToScreen = _ => throw new InvalidOperationException("no camera yet");
-        int errors = Log.ErrorCount;
+        s.Host.ExpectErrors(1); // reported once, not every frame
         s.Host.Step(3);
         Assert.DoesNotContain(s.Get<Text>("Name"), s.Ui.DrawList);
         Assert.Contains(s.Get<Image>("Badge"), s.Ui.DrawList);
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(1, s.Host.ErrorCount);
     }
 
     [Theory]

@@ -156,6 +156,7 @@ public class PointerTests
             icon.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         });
         var rec = s.Host.Get("Card").GetComponent<DownRecorder>()!;
+        s.Host.ExpectErrors(1);
         s.Tap(new Vector2(540, 960), finger: 4);
         // The handler threw on the press; the release still arrived.
         Assert.Equal(new[] { "down 4 <540, 960> Icon", "up 4" }, rec.Seen);

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.App;
+using Engine.Physics;
+using Engine.Tweening;
+using static Engine.Tests.Physics.PhysicsScene;
+
+namespace Engine.Tests.Core;
+
+/// <summary>A runtime ends: its physics world's unmanaged memory goes back, and a test run that
+/// makes hundreds of hosts stays flat.</summary>
+public class RuntimeLifetimeTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static BuildList CrateOnGround() => new BuildList().Add("t", () =>
+    {
+        Ground();
+        Body(Box("crate", new Vector3(0f, 2f, 0f), Vector3.One));
+    });
+
+    [Fact]
+    public void DisposingTheHostEndsItsRuntimeAndLeavesTheObjectsReadable()
+    {
+        var host = new TestHost(CrateOnGround(), "t");
+        host.Step(30);
+        var crate = host.Get("crate");
+        var before = crate.Transform.Position;
+        ulong hash = StateHash.Compute(host.Runtime);
+        var probe = crate.AddComponent<Engine.Tests.Tweening.Probe>();
+        int called = 0;
+        probe.Invoke(() => called++, 0.1f);
+        crate.Transform.TweenMoveX(3f, 1f).OnKill(() => called++);
+
+        host.Dispose();
+        host.Dispose(); // twice is harmless
+
+        Assert.True(host.Runtime.IsDisposed);
+        Assert.True(host.Runtime.Physics.IsDisposed);
+        Assert.Equal(0, host.Runtime.Tweens.ActiveCount);
+        Assert.Equal(0, called); // pending calls and tweens were dropped, not run
+        Assert.Equal(before, crate.Transform.Position);
+        Assert.Equal(hash, StateHash.Compute(host.Runtime)); // a closing report still reads the poses
+        Assert.Equal("t", host.Runtime.Scenes.Active.Name);
+        Assert.Throws<ObjectDisposedException>(() => host.Runtime.Frame(1f / 60f));
+    }
+
+    [Fact]
+    public void AHeadlessRunEndsItsRuntime()
+    {
+        var runtime = new Runtime(CrateOnGround());
+        runtime.LoadSceneNow("t");
+        var host = new HeadlessHost(runtime);
+        host.Run(10);
+        Assert.Equal(10, host.Stats.Frames);
+        Assert.True(runtime.IsDisposed);
+        Assert.True(runtime.Physics.IsDisposed);
+    }
+
+    /// <summary>
+    /// Measured on the dev box (growth of the working set over 200 hosts after 10 warm-up ones):
+    /// 27–55 MB while the physics world was never disposed, 8–10 MB with it disposed. The ceiling
+    /// sits between with room for the noise of a shared test process.
+    /// </summary>
+    [Fact]
+    public void TwoHundredHostsStayUnderAMemoryCeiling()
+    {
+        const long ceilingBytes = 20L * 1024 * 1024;
+        var build = CrateOnGround();
+        void OneHost()
+        {
+            using var host = new TestHost(build, "t");
+            host.Step(5);
+        }
+        static long WorkingSet()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var self = Process.GetCurrentProcess();
+            return self.WorkingSet64;
+        }
+
+        for (int i = 0; i < 10; i++) OneHost();
+        long start = WorkingSet();
+        for (int i = 0; i < 200; i++) OneHost();
+        long grown = WorkingSet() - start;
+        output.WriteLine($"200 hosts: working set +{grown / 1e6:F1} MB");
+        Assert.True(grown < ceilingBytes, $"200 hosts grew the working set by {grown / 1e6:F1} MB");
+    }
+}
