@@ -117,12 +117,32 @@ public abstract class Component : EngineObject
     public void Invoke(Action action, float delay, bool realTime = false)
         => GameObject.Runtime.Delayed.Add(this, action, delay, realTime);
 
-    /// <summary>Calls the parameterless method of this component named <paramref name="methodName"/> after a delay.</summary>
-    public void Invoke(string methodName, float delay)
-        => GameObject.Runtime.Delayed.Add(this, MethodCache.Get(this, methodName), delay, false);
+    /// <summary>Calls the parameterless method of this component named <paramref name="methodName"/> after
+    /// <paramref name="delay"/> seconds of game time. The method may be private and declared on any
+    /// class this component's type derives from (the most derived one wins); an unknown name is logged.</summary>
+    public void Invoke(string methodName, float delay) => InvokeByName(methodName, delay, false);
+
+    /// <summary>As <see cref="Invoke(string, float)"/>, after <paramref name="seconds"/> of real time: the call
+    /// comes while the game is paused (time scale 0), as timers behind a pause screen need.</summary>
+    public void InvokeRealtime(string methodName, float seconds) => InvokeByName(methodName, seconds, true);
+
+    private void InvokeByName(string methodName, float delay, bool realTime)
+    {
+        if (MethodCache.Get(this, methodName) is { } call)
+            GameObject.Runtime.Delayed.Add(this, call, delay, realTime, methodName);
+    }
 
     /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelInvoke() => GameObject.Runtime.Delayed.Cancel(this);
+
+    /// <summary>Cancels this component's pending calls made by name with <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => GameObject.Runtime.Delayed.Cancel(this, methodName);
+
+    /// <summary>True while this component has a delayed call pending.</summary>
+    public bool IsInvoking() => GameObject.Runtime.Delayed.IsPending(this, null);
+
+    /// <summary>True while a call made by name with <paramref name="methodName"/> is pending for this component.</summary>
+    public bool IsInvoking(string methodName) => GameObject.Runtime.Delayed.IsPending(this, methodName);
 }
 
 /// <summary>Which hooks a component type overrides.</summary>
@@ -178,24 +198,35 @@ internal static class MethodCache
 {
     private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> Cache = new();
 
-    public static Action Get(Component target, string name)
+    /// <summary>A call of the named method on <paramref name="target"/>, or null (logged) when its class chain has none.</summary>
+    public static Action? Get(Component target, string name)
     {
         var key = (target.GetType(), name);
         System.Reflection.MethodInfo? m;
         lock (Cache)
         {
-            if (!Cache.TryGetValue(key, out m))
-            {
-                m = key.Item1.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-                    | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-                Cache[key] = m;
-            }
+            if (!Cache.TryGetValue(key, out m)) Cache[key] = m = Find(key.Item1, name);
         }
         if (m is null)
         {
-            Log.Error($"{key.Item1.Name} has no parameterless method \"{name}\" to invoke");
-            return static () => { };
+            Log.Error($"{key.Item1.Name} has no parameterless method \"{name}\" returning nothing to invoke");
+            return null;
         }
         return (Action)Delegate.CreateDelegate(typeof(Action), target, m);
+    }
+
+    /// <summary>Reflection hides a base class's private methods from its subclasses: walk the chain,
+    /// most derived first.</summary>
+    private static System.Reflection.MethodInfo? Find(Type type, string name)
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, declared, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters) return m;
+        }
+        return null;
     }
 }

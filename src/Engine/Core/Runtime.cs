@@ -47,6 +47,10 @@ public sealed class Runtime : IDisposable
     private long _objectSeq;
     private bool _objectsHoles;
 
+    /// <summary>The component whose hook, routine or delayed call runs now (null between them): what
+    /// it starts, such as a value tween, belongs to it.</summary>
+    internal Component? RunningComponent;
+
     internal readonly List<GameObject> AllObjects = new(1024);
     internal readonly List<Component> AllComponents = new(2048);
 
@@ -377,7 +381,7 @@ public sealed class Runtime : IDisposable
     internal void QueueDestroy(EngineObject o, float delay)
         => _destroyQueue.Add((o, Clock.Time + Math.Max(0f, delay)));
 
-    private void RunDestroyQueue()
+    internal void RunDestroyQueue()
     {
         if (_destroyQueue.Count == 0) return;
         double now = Clock.Time;

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>Loads scenes from the build list. A load asked for during a frame happens at that frame's end.</summary>
@@ -65,15 +67,22 @@ internal sealed class SceneSystem(Runtime runtime, BuildList build)
         _replaced.Clear();
     }
 
-    /// <summary>Destroys every object that does not survive loads, then builds the named scene.</summary>
+    /// <summary>
+    /// Destroys every object that does not survive loads, puts the scene settings (sky, fog, sun)
+    /// back to their defaults so that no scene inherits the last one's, then builds the named scene.
+    /// Objects that destroy themselves while the scene is made (a later copy of a kept object
+    /// removing itself in its creation hook) are gone before any Start or step runs.
+    /// </summary>
     public void LoadNow(string name)
     {
         var builder = Build.BuilderOf(name) ?? throw new ArgumentException($"no scene named \"{name}\" in the build");
         runtime.UnloadScene();
+        RenderSettings.Reset();
         Active.IsLoaded = false;
         Active = new Scene(name, Build.IndexOf(name)) { IsLoaded = true };
         runtime.BuildBatch(builder, name);
         try { Loaded?.Invoke(Active); }
         catch (Exception e) { Log.Error($"scene-loaded handler failed: {e}"); }
+        runtime.RunDestroyQueue();
     }
 }

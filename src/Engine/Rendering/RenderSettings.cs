@@ -4,8 +4,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The scene's environment: ambient light, the sky gradient, haze, and the sun used when the
-/// scene has no <see cref="Light"/>. Reset to the defaults when a runtime starts; a scene
-/// builder sets what it wants.
+/// scene has no <see cref="Light"/>. These belong to the scene: they go back to the defaults when
+/// a runtime starts and whenever a scene loads (before its builder runs), so a scene builder sets
+/// what it wants and no scene inherits the last one's fog.
 /// </summary>
 public static class RenderSettings
 {
