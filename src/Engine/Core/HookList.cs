@@ -25,8 +25,12 @@ internal sealed class HookList
             if (c is null) continue;
             if (c.IsDestroyed) { _items[i] = null; _holes = true; continue; }
             if (!c.Started || !c.IsActiveAndEnabled) continue;
+            var runtime = c.GameObject.Runtime;
+            var outer = runtime.RunningComponent;
+            runtime.RunningComponent = c;
             try { call(c); }
             catch (Exception e) { Runtime.ReportHookFailure(c, hook, e); }
+            finally { runtime.RunningComponent = outer; }
         }
         if (_holes) Compact();
     }

@@ -174,8 +174,14 @@ internal sealed class RoutineRunner(Runtime runtime)
     private void Advance(Routine r)
     {
         _advancing.Add(r);
+        var outer = runtime.RunningComponent;
+        runtime.RunningComponent = r.Owner;
         try { Resume(r); }
-        finally { _advancing.RemoveAt(_advancing.Count - 1); }
+        finally
+        {
+            runtime.RunningComponent = outer;
+            _advancing.RemoveAt(_advancing.Count - 1);
+        }
     }
 
     private void Resume(Routine r)

@@ -204,8 +204,12 @@ public sealed class Runtime : IDisposable
 
     private static void Call(Component c, Hooks hook, Action<Component> call)
     {
+        var runtime = c.GameObject.Runtime;
+        var outer = runtime.RunningComponent;
+        runtime.RunningComponent = c;
         try { call(c); }
         catch (Exception e) { ReportHookFailure(c, hook, e); }
+        finally { runtime.RunningComponent = outer; }
     }
 
     private void FlushStarts()

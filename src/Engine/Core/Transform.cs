@@ -212,6 +212,18 @@ public sealed class Transform
 
     public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? 0;
 
+    // ---- look-ups (shortcuts to the object's) ----
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public List<T> GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public void GetComponents<T>(List<T> results) where T : class => GameObject.GetComponents(results);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
     // ---- caching ----
 
     private void Invalidate()

@@ -111,21 +111,28 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Ties the tween to an object: it is killed when the object is destroyed (used for
-    /// material and value tweens, whose target is no scene object). A destroyed object kills it now.</summary>
+    /// <summary>Ties the tween to an object: it is killed when the object is destroyed. Value tweens and
+    /// tweens on a renderer's own material already belong to the component that made them or to the
+    /// renderer; a link given here replaces that. A destroyed object kills it now.</summary>
     public Tween SetLink(GameObject owner)
     {
         if (Live is { } c)
         {
-            c.Manager.SetOwner(c, owner);
-            if (owner.IsDestroyed) c.Root.Kill();
+            Link(c, owner);
+            c.ExplicitLink = true;
         }
         return this;
     }
 
+    private static void Link(TweenCore c, GameObject owner)
+    {
+        c.Manager.SetOwner(c, owner);
+        if (owner.IsDestroyed) c.Root.Kill();
+    }
+
     /// <summary>Gives a tween that has no target of its own (value tweens, delayed calls, sequences) one
     /// that <see cref="Kill(object, bool)"/> finds it by. A scene object, component or transform given
-    /// here also becomes its link (see <see cref="SetLink"/>) unless it has one.</summary>
+    /// here also becomes its link (see <see cref="SetLink"/>) unless one was set with SetLink.</summary>
     public Tween SetTarget(object target)
     {
         if (Live is not { } c) return this;
@@ -135,7 +142,7 @@ public readonly struct Tween : IEquatable<Tween>
             return this;
         }
         c.Target = target;
-        if (c.Owner is null && TweenExtensions.OwnerOf(target) is { } owner) SetLink(owner);
+        if (!c.ExplicitLink && TweenExtensions.OwnerOf(target) is { } owner) Link(c, owner);
         return this;
     }
 
@@ -218,7 +225,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Counts a float from <paramref name="from"/> to <paramref name="to"/>, reporting the current value after every tick.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null)
     {
-        var c = Runtime.Current.Tweens.Spawn(TweenKind.Float, null, null, duration);
+        var c = Runtime.Current.Tweens.SpawnOwned(TweenKind.Float, duration, onUpdate);
         c.FromD = from;
         c.ToD = to;
         c.FloatUpdated = onUpdate;
@@ -229,7 +236,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Counts a whole number (the eased value rounded), reporting it after every tick; the last report is exactly <paramref name="to"/>.</summary>
     public static Tween Int(int from, int to, float duration, Action<int> onUpdate, Action? onComplete = null)
     {
-        var c = Runtime.Current.Tweens.Spawn(TweenKind.Int, null, null, duration);
+        var c = Runtime.Current.Tweens.SpawnOwned(TweenKind.Int, duration, onUpdate);
         c.FromD = from;
         c.ToD = to;
         c.IntUpdated = onUpdate;
@@ -241,7 +248,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// (in real time, ignoring the time scale, with <paramref name="realTime"/>). Kill the handle to cancel.</summary>
     public static Tween DelayedCall(float seconds, Action action, bool realTime = false)
     {
-        var c = Runtime.Current.Tweens.Spawn(TweenKind.Call, null, null, seconds);
+        var c = Runtime.Current.Tweens.SpawnOwned(TweenKind.Call, seconds, action);
         c.Call = action;
         c.Ease = Ease.Linear;
         if (realTime) c.Time = TweenTime.Real;
@@ -251,7 +258,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>An empty sequence: add tweens, intervals and callbacks to it, then let it run.</summary>
     public static Sequence Sequence()
     {
-        var c = Runtime.Current.Tweens.Spawn(TweenKind.Sequence, null, null, 0f);
+        var c = Runtime.Current.Tweens.SpawnOwned(TweenKind.Sequence, 0f, null);
         c.Ease = Ease.Linear;
         return new Sequence(c);
     }

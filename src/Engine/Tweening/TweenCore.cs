@@ -42,7 +42,12 @@ internal sealed class TweenCore
     internal bool Started, Paused, Relative, IsFrom, FirstTick, Finishing, Rendered, ReachedEnd;
     internal TweenCore? Parent;
     internal object? Target;
+    /// <summary>The object whose destruction kills the tween; <see cref="OwnerComponent"/> narrows it to one
+    /// of its components (destroying that one kills it too, and killing that component finds it).</summary>
     internal GameObject? Owner;
+    internal Component? OwnerComponent;
+    /// <summary>The owner was given with SetLink, which no later automatic choice replaces.</summary>
+    internal bool ExplicitLink;
     internal string? Property;
     internal int Axis;
     internal RotateMode Mode;
@@ -426,6 +431,7 @@ internal sealed class TweenCore
     {
         if (ReferenceEquals(Target, target)) return true;
         if (target is GameObject go && Owner == go) return true;
+        if (OwnerComponent is not null && ReferenceEquals(OwnerComponent, target)) return true;
         for (int i = 0; i < Items.Count; i++)
             if (Items[i].Tween is { } c && c.Involves(target)) return true;
         return false;
@@ -457,10 +463,11 @@ internal sealed class TweenCore
         Version++;
         State = TweenState.Pooled;
         Kind = default;
-        Started = Paused = Relative = IsFrom = FirstTick = Finishing = Rendered = ReachedEnd = false;
+        Started = Paused = Relative = IsFrom = FirstTick = Finishing = Rendered = ReachedEnd = ExplicitLink = false;
         Parent = null;
         Target = null;
         Owner = null;
+        OwnerComponent = null;
         Property = null;
         Axis = 0;
         Mode = RotateMode.Shortest;

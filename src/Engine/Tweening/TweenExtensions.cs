@@ -10,7 +10,8 @@ namespace Engine.Tweening;
 /// <c>material.TweenColor(Color.Grey, "_BaseColor", 0.4f)</c>, <c>image.TweenFade(0f, 0.2f)</c>. Each
 /// returns a <see cref="Tween"/> handle for the fluent settings. End values are absolute unless
 /// <see cref="Tween.SetRelative"/> makes them offsets. Transform, rigid-body and image tweens die
-/// with their object; link a material tween to the object that shows it with <see cref="Tween.SetLink"/>.
+/// with their object, tweens on a renderer's own material with the renderer; link a tween on a
+/// shared material to the object that shows it with <see cref="Tween.SetLink"/>.
 /// Rigid-body tweens run in the physics step and write through MovePosition / MoveRotation.
 /// </summary>
 public static class TweenExtensions
@@ -96,10 +97,14 @@ public static class TweenExtensions
 
     // ---------------------------------------------------------------- colours
 
-    /// <summary>Blends a material colour property (e.g. "_BaseColor") to <paramref name="to"/>, alpha included.</summary>
+    /// <summary>Blends a material colour property (e.g. "_BaseColor") to <paramref name="to"/>, alpha included.
+    /// On a renderer's own material (<see cref="MeshRenderer.Material"/>) the tween belongs to that renderer:
+    /// it dies with it and <c>Tween.Kill(renderer)</c> or killing its object reaches it.</summary>
     public static Tween TweenColor(this Material material, Color to, string property, float duration)
     {
-        var c = Runtime.Current.Tweens.Spawn(TweenKind.MaterialColor, material, null, duration);
+        var tweens = Runtime.Current.Tweens;
+        var renderer = tweens.RendererOf(material);
+        var c = tweens.Spawn(TweenKind.MaterialColor, material, renderer?.GameObject, duration, renderer);
         c.Property = property;
         c.Goal = new Vector4(to.R, to.G, to.B, to.A);
         return new Tween(c);

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Tweening;
 
 /// <summary>
@@ -69,6 +71,7 @@ public sealed class TweenManager
         if (_ticking) return;
         _ticking = true;
         var clock = _runtime.Clock;
+        var outer = _runtime.RunningComponent;
         try
         {
             // Tweens made by callbacks during this loop join it (their first tick has no time gone).
@@ -96,12 +99,15 @@ public sealed class TweenManager
                 }
                 else step = c.Time == TweenTime.Real ? realDt : dt;
 
+                // Tweens its callbacks start belong to the same component.
+                _runtime.RunningComponent = c.OwnerComponent;
                 try { c.Step(step); }
                 catch (Exception e)
                 {
                     Log.Error($"{c.Describe()} failed and was killed: {e}");
                     c.Kill();
                 }
+                finally { _runtime.RunningComponent = outer; }
             }
         }
         finally { _ticking = false; }
@@ -164,13 +170,36 @@ public sealed class TweenManager
         c.BornFixed = clock.FixedTime;
         _active.Add(c);
         SetOwner(c, owner);
+        c.OwnerComponent = ownerComponent;
         // A tween on an object that is already gone would never be killed with it: it is born dead.
         if (owner is not null && owner.IsDestroyed) c.Kill();
         return c;
     }
 
+    /// <summary>A tween with no target of its own (a value tween, a delayed call, a sequence) made by a
+    /// component belongs to it: made inside its hooks, routines or delayed calls, or with a callback
+    /// that is one of its methods. Its callbacks then never outlive the component.</summary>
+    internal TweenCore SpawnOwned(TweenKind kind, float duration, Delegate? callback)
+    {
+        var by = _runtime.RunningComponent ?? callback?.Target as Component;
+        if (by is { IsDestroyed: false } && by.GameObject is { } go) return Spawn(kind, null, go, duration, by);
+        return Spawn(kind, null, null, duration);
+    }
+
+    /// <summary>The renderer whose own material this is (see <see cref="MeshRenderer.Material"/>), or null
+    /// for a material shared between renderers or shown by none.</summary>
+    internal MeshRenderer? RendererOf(Material material)
+    {
+        var all = _runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is MeshRenderer { IsDestroyed: false, HasOwnMaterial: true } r && ReferenceEquals(r.SharedMaterial, material))
+                return r;
+        return null;
+    }
+
     internal void SetOwner(TweenCore c, GameObject? owner)
     {
+        c.OwnerComponent = null;
         if (c.Owner == owner) return;
         if (c.Owner is { } old && _owned.TryGetValue(old, out int n))
         {

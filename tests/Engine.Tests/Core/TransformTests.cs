@@ -112,5 +112,37 @@ public class TransformTests
         Assert.Throws<ArgumentException>(() => new GameObject("d").LayerName = "NoSuchLayer");
     }
 
+    [Fact]
+    public void TransformsLookComponentsUpAsTheirObjectsDo()
+    {
+        using var host = Empty();
+        // A bridge: its component sits on the first child's first child.
+        var bridge = new GameObject("bridge").Transform;
+        var deck = new GameObject("deck").Transform; deck.SetParent(bridge);
+        var plank = new GameObject("plank").Transform; plank.SetParent(deck);
+        var inactive = new GameObject("spare").Transform; inactive.SetParent(deck);
+        var mark = plank.GameObject.AddComponent<Marker>();
+        var hidden = inactive.GameObject.AddComponent<Marker>();
+        inactive.GameObject.SetActive(false);
+
+        Assert.Same(mark, bridge.GetChild(0).GetChild(0).GetComponent<Marker>());
+        Assert.True(plank.TryGetComponent<Marker>(out var found) && found == mark);
+        Assert.Null(deck.GetComponent<Marker>());
+        Assert.Same(mark, bridge.GetComponentInChildren<Marker>());
+        Assert.Equal(new[] { mark }, bridge.GetComponentsInChildren<Marker>());
+        Assert.Equal(new[] { mark, hidden }, bridge.GetComponentsInChildren<Marker>(includeInactive: true));
+        var into = new List<Marker>();
+        plank.GetComponents(into);
+        Assert.Equal(new[] { mark }, into);
+        Assert.Equal(new[] { mark }, plank.GetComponents<Marker>());
+
+        var top = bridge.GameObject.AddComponent<Marker>();
+        Assert.Same(top, deck.GetComponentInParent<Marker>());
+        Assert.Same(mark, plank.GetComponentInParent<Marker>()); // its own first
+        Assert.Equal(new[] { mark }, mark.GetComponentsInChildren<Marker>()); // and components, as their objects
+        bridge.GameObject.Tag = "Finish";
+        Assert.True(bridge.CompareTag("Finish"));
+    }
+
     private sealed class Marker : Component { }
 }
