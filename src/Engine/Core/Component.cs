@@ -21,7 +21,9 @@ namespace Engine;
 ///   <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, routines and delayed calls, tweens,
 ///   <see cref="LateUpdate"/>, drawing, end-of-frame routines, queued destruction and scene loads.</item>
 /// <item><see cref="OnDisable"/> when deactivated or disabled, and before destruction.</item>
-/// <item><see cref="OnDestroy"/> once, when destroyed (explicitly or by a scene load), if Awake ran.</item>
+/// <item><see cref="OnDestroy"/> once, when destroyed (explicitly or by a scene load), if Awake ran.
+///   An object that destroys itself in Awake while a scene loads (a later copy of an object kept
+///   across loads) is gone before the first Start: it gets no Start and no step.</item>
 /// </list>
 /// Everything runs on the main thread. An exception thrown by a hook is logged and the frame goes on.
 /// Game code overrides hooks as <c>protected override</c> (they are <c>protected internal</c> so the
