@@ -20,12 +20,25 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Ask for 4x multisampling; the window opens without it when the display has none.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>The window's icon (RGBA, rows from the top); null keeps the desktop's default.</summary>
+    public Rendering.Texture? Icon { get; init; }
+}
+
+/// <summary>Exit codes of a windowed run, beyond 0 (done) and 1 (stopped on an error).</summary>
+public static class HostExitCodes
+{
+    /// <summary>No usable display: the window was never opened.</summary>
+    public const int NoDisplay = 3;
+    /// <summary>The run went through but the screenshot could not be written.</summary>
+    public const int ScreenshotFailed = 4;
 }
 
 /// <summary>
 /// The windowed host: opens a resizable window, runs the engine's frame loop with real frame
-/// times, draws the 3D scene and the UI each frame, and closes cleanly when the window is
-/// closed, the game quits or the frame count is reached. F11 toggles full screen.
+/// times, draws the 3D scene and the UI each frame at the window's real framebuffer size, and
+/// closes cleanly when the window is closed, the game quits or the frame count is reached.
+/// F11 toggles full screen (a borderless window the size of the monitor, so every size the
+/// game reads stays the framebuffer's).
 /// </summary>
 public sealed class RaylibHost(Runtime runtime, WindowOptions options)
 {
@@ -36,6 +49,8 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
     private RaylibUiRenderer? _ui;
     private Action? _render;
     private bool _captureThisFrame;
+    private string? _captureError;
+    private bool _captured;
     private Audio.IAudioBackend? _audio;
 
     public Runtime Runtime { get; } = runtime;
@@ -43,39 +58,84 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
     public FrameStats Stats { get; } = new();
     public RaylibRenderer Renderer => _renderer;
 
-    /// <summary>Opens the window, runs the frame loop until it closes (or the frame count), returns an exit code.</summary>
-    public int Run(Action? openFirstScene = null)
+    /// <summary>
+    /// Opens the window, runs the frame loop until it closes (or the frame count), returns an
+    /// exit code: 0, 1 (an error stopped the host), or one of <see cref="HostExitCodes"/>.
+    /// <paramref name="whileWindowOpens"/> runs on a worker while the window is being made
+    /// (opening the store, say); it has finished before <paramref name="openFirstScene"/> runs.
+    /// </summary>
+    public int Run(Action? openFirstScene = null, Action? whileWindowOpens = null)
     {
-        if (!OpenWindow()) return 1;
+        int code = RunWindow(openFirstScene, whileWindowOpens, out var startupFailure);
+        // A failure of the caller's own start-up work is the caller's to handle, as if it had run it itself.
+        startupFailure?.Throw();
+        return code;
+    }
+
+    private int RunWindow(Action? openFirstScene, Action? whileWindowOpens, out System.Runtime.ExceptionServices.ExceptionDispatchInfo? startupFailure)
+    {
+        startupFailure = null;
+        if (!DisplayProbe.IsUsable(out string why))
+        {
+            Log.Error($"{why}; cannot open a window (run with --headless to play without one)");
+            return HostExitCodes.NoDisplay;
+        }
+        var sideJob = whileWindowOpens is null ? null : Task.Run(whileWindowOpens);
+        bool opened = false;
         try
         {
+            opened = OpenWindow();
+            if (sideJob is not null)
+            {
+                var job = sideJob;
+                sideJob = null;
+                try { job.GetAwaiter().GetResult(); }
+                catch (Exception e)
+                {
+                    startupFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                    return 1;
+                }
+            }
+            if (!opened) return 1;
             _renderer.Load();
             _ui = new RaylibUiRenderer();
             _ui.Load();
             Runtime.Input.Backend = new RaylibInputBackend();
-            // Null without a sound device: the audio system then stays silent.
+            // Null without a sound device: the audio system then stays silent. Its own warning
+            // says so, so raylib's line about the same device is dropped.
+            RaylibLog.Hold();
             _audio = RaylibAudioBackend.TryCreate();
+            RaylibLog.Release(drop: _audio is null);
             Runtime.Audio.Backend = _audio;
 
-            Runtime.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SyncScreenSize();
             openFirstScene?.Invoke();
             _render = DrawFrame;
             int frames = 0;
             int limit = Options.Frames ?? int.MaxValue;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested && frames < limit)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;
                 dt = MathF.Min(dt, MaxFrameTime);
-                Runtime.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                SyncScreenSize();
                 _captureThisFrame = Options.ScreenshotPath is not null && frames == limit - 1;
 
                 Stats.RunFrame(Runtime, dt, _render);
                 frames++;
+                // Read from the engine's input, which sees a tap even when it falls within one frame.
+                if (Runtime.Input.GetKeyDown(Input.Key.F11)) ToggleFullscreen();
             }
-            // Closed early (window closed, quit): still leave the picture that was on screen.
-            if (Options.ScreenshotPath is not null && frames < limit && frames > 0) Log.Info("run ended before the screenshot frame; no screenshot written");
+            if (Options.ScreenshotPath is not null)
+            {
+                if (_captureError is not null)
+                {
+                    Log.Error(_captureError);
+                    return HostExitCodes.ScreenshotFailed;
+                }
+                // Closed early (window closed, quit): no screenshot frame came.
+                if (!_captured) Log.Info("run ended before the screenshot frame; no screenshot written");
+            }
             return 0;
         }
         catch (Exception e)
@@ -85,6 +145,11 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
         finally
         {
+            if (sideJob is not null)
+            {
+                try { sideJob.GetAwaiter().GetResult(); }
+                catch (Exception e) { startupFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }
             Runtime.Input.Backend = null;
             if (_audio is not null)
             {
@@ -93,14 +158,28 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             }
             _ui?.Unload();
             _renderer.Unload();
-            Raylib.CloseWindow();
+            if (opened) Raylib.CloseWindow();
             Runtime.Dispose();
         }
     }
 
+    /// <summary>
+    /// Raylib's "screen" size stays the windowed size in exclusive full screen while the
+    /// framebuffer takes the monitor's; the framebuffer is what is drawn, so it is what the
+    /// camera's aspect, the sky and the screenshot use.
+    /// </summary>
+    private void SyncScreenSize() => Runtime.Render.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Full screen as a borderless window over the whole monitor: a real resize, which raylib
+    /// passes to its screen size, viewport and 2D projection alike (its exclusive full screen
+    /// keeps the windowed screen size and so stretched the 3D view and boxed in the UI).
+    /// </summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -120,8 +199,18 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(Options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit".
-        if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        if (Options.Icon is { } icon) SetIcon(icon);
+        if (Options.Fullscreen) ToggleFullscreen();
         return true;
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture icon)
+    {
+        fixed (byte* p = icon.Pixels)
+        {
+            var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image); // GLFW copies the pixels
+        }
     }
 
     /// <summary>The render step of a frame: 3D pass, UI, and the screenshot on the last frame.</summary>
@@ -133,7 +222,11 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             _renderer.Draw(Runtime.Render);
             try { _ui!.Draw(Runtime); }
             catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
-            if (_captureThisFrame) Capture(Options.ScreenshotPath!);
+            if (_captureThisFrame)
+            {
+                _captureError = Capture(Options.ScreenshotPath!);
+                _captured = _captureError is null;
+            }
         }
         finally
         {
@@ -141,21 +234,44 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
     }
 
-    private static void Capture(string path)
+    /// <summary>Writes the framebuffer as it is now to <paramref name="path"/> as PNG; returns null or the one-line reason it could not.</summary>
+    private static unsafe string? Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"cannot write the screenshot \"{path}\": {e.Message}";
+        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        byte[] png;
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"could not write the screenshot {full}");
-            else Log.Info($"screenshot written to {full}");
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            byte* data = Raylib.ExportImageToMemory(image, type, &size);
+            if (data is null || size <= 0) return $"cannot write the screenshot {full}: the image could not be encoded";
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot write the screenshot {full}: {e.Message}";
+        }
+        Log.Info($"screenshot written to {full} ({w} x {h})");
+        return null;
     }
 }

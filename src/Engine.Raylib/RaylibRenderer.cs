@@ -176,7 +176,7 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(_sky, _skySunDir, f.LightDirection);
         SetVec3(_sky, _skySunColor, Rgb(f.LightColor));
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RlColor.White);
+        Raylib.DrawRectangle(0, 0, w, h, RlColor.White);
         Raylib.EndShaderMode();
     }
 

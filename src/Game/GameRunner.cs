@@ -8,26 +8,22 @@ public static class GameRunner
     public static int Run(GameOptions o)
     {
         GameStartup.Prepare();
-        // An unusable data folder costs the saves, not the game: one line, then progress lives in memory.
-        if (DataFolders.TryPrepare(o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName), out string? dataDir, out string? problem))
-        {
-            Log.OpenFile(Path.Combine(dataDir, "game.log"));
-            Prefs.Open(dataDir);
-        }
-        else
-        {
-            Log.Warning($"progress will not be kept after this session: {problem}");
-        }
-        if (o.Seed is { } seed) Rng.Seed(seed);
-        else Rng.SeedFromClock();
-
+        // Refused before anything is opened or created: a typo leaves no trace behind.
         var build = Scenes.CreateBuildList();
         if (!build.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"error: no scene named \"{o.Scene}\"; known: {string.Join(", ", build.Names)}, Showcase, CarLineup");
+            Console.Error.WriteLine($"error: no scene named \"{o.Scene}\"; known: {string.Join(", ", build.AllNames)}");
             Console.Error.WriteLine(Program.Usage);
             return 2;
         }
+        if (o.Screenshot is not null && !ScreenshotTarget.CanWrite(o.Screenshot, out string why))
+        {
+            // Found now, not after the whole run.
+            Console.Error.WriteLine($"error: {why}");
+            return Engine.RaylibHost.HostExitCodes.ScreenshotFailed;
+        }
+        if (o.Seed is { } seed) Rng.Seed(seed);
+        else Rng.SeedFromClock();
 
         var runtime = new Runtime(build);
         GameLayers.Apply(runtime.Physics);
@@ -35,6 +31,7 @@ public static class GameRunner
         FrameStats stats;
         if (o.Headless)
         {
+            OpenStorage(o);
             Application.IsHeadless = true;
             Application.Platform = RuntimePlatform.Headless;
             var host = new HeadlessHost(runtime);
@@ -45,7 +42,10 @@ public static class GameRunner
         }
         else
         {
-            (code, stats) = WindowedRun.Run(runtime, o);
+            // The store opens while the window is being made; the window host checks for a
+            // display first, so a run without one opens nothing.
+            (code, stats) = WindowedRun.Run(runtime, o, () => OpenStorage(o));
+            if (code == Engine.RaylibHost.HostExitCodes.NoDisplay) return code;
         }
         if (o.Stats)
         {
@@ -57,19 +57,61 @@ public static class GameRunner
         Log.CloseFile();
         return code;
     }
+
+    private static void OpenStorage(GameOptions o)
+    {
+        // An unusable data folder costs the saves, not the game: one line, then progress lives in memory.
+        if (DataFolders.TryPrepare(o.DataDir ?? DataFolders.Default(GameIdentity.DataFolderName), out string? dataDir, out string? problem))
+        {
+            Log.OpenFile(Path.Combine(dataDir, "game.log"));
+            Prefs.Open(dataDir);
+        }
+        else
+        {
+            Log.Warning($"progress will not be kept after this session: {problem}");
+        }
+    }
+}
+
+/// <summary>Whether a screenshot file can be written where the command line asks.</summary>
+internal static class ScreenshotTarget
+{
+    public static bool CanWrite(string path, out string reason)
+    {
+        reason = "";
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = $"cannot write the screenshot {full}: {e.Message}";
+            return false;
+        }
+    }
 }
 
 /// <summary>Kept apart so a headless run never loads the window library.</summary>
 internal static class WindowedRun
 {
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    public static (int, FrameStats) Run(Runtime runtime, GameOptions o)
+    public static (int, FrameStats) Run(Runtime runtime, GameOptions o, Action openStorage)
     {
         var host = new Engine.RaylibHost.RaylibHost(runtime, new Engine.RaylibHost.WindowOptions
         {
-            Title = GameIdentity.ProductName, Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
+            Title = GameIdentity.ProductName, Icon = GameIcon.Create(),
+            Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
+            VSync = !o.Uncapped, TargetFps = o.Uncapped ? 0 : 60,
         });
-        int code = host.Run(() => runtime.LoadSceneNow(o.Scene));
+        int code = host.Run(() => runtime.LoadSceneNow(o.Scene), openStorage);
         return (code, host.Stats);
     }
 }

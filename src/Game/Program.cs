@@ -18,6 +18,9 @@ public static class Program
           --stats             print a STATS line with frame figures at exit
           --width W --height H  window size (default 540 x 960)
           --fullscreen        start in full screen (F11 toggles)
+          --uncapped          no vsync and no frame-rate cap (for measuring)
+        exit codes: 0 done, 1 stopped on an error, 2 bad command line or unknown scene,
+          3 no usable display (use --headless), 4 the screenshot could not be written
         """;
 
     public static int Main(string[] args)
@@ -63,6 +66,7 @@ public sealed record GameOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
 
     public static GameOptions Parse(string[] args)
@@ -98,6 +102,7 @@ public sealed record GameOptions
                 "--width" => o with { Width = Int(160, 16384) },
                 "--height" => o with { Height = Int(160, 16384) },
                 "--fullscreen" => o with { Fullscreen = true },
+                "--uncapped" => o with { Uncapped = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option \"{a}\""),
             };

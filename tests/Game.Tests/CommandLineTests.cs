@@ -33,17 +33,101 @@ public class CommandLineTests
         finally { Console.SetError(err); }
     }
 
-    [Fact]
-    public void AnUnknownSceneIsAUsageError()
+    /// <summary>Runs the game's entry point with stderr captured; returns the exit code and what it printed there.</summary>
+    private static (int Code, string Err) Main(params string[] args)
     {
         var err = Console.Error;
+        var captured = new StringWriter();
         try
         {
-            Console.SetError(TextWriter.Null);
-            string dir = Path.Combine(Path.GetTempPath(), "cli-" + Guid.NewGuid().ToString("N"));
-            Assert.Equal(2, Program.Main(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", dir]));
-            Directory.Delete(dir, true);
+            Console.SetError(captured);
+            return (Program.Main(args), captured.ToString());
         }
         finally { Console.SetError(err); }
+    }
+
+    private static string TempDir() => Path.Combine(Path.GetTempPath(), "cli-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--width", "600")] // a windowed run is refused the same way, before any window
+    public void AnUnknownSceneIsAUsageErrorThatLeavesNothingBehind(params string[] more)
+    {
+        string dir = TempDir();
+        var (code, err) = Main([.. more, "--scene", "Nowhere", "--frames", "1", "--data-dir", dir]);
+        Assert.Equal(2, code);
+        Assert.False(Directory.Exists(dir), "the data folder was created");
+        Assert.Null(global::Engine.Storage.Prefs.Store);
+
+        // The "known" list is exactly the scenes --scene accepts.
+        string known = err.Split('\n').Single(l => l.Contains("known: ")).Split("known: ")[1].Trim();
+        var listed = known.Split(", ");
+        var build = Scenes.CreateBuildList();
+        Assert.Equal(build.AllNames.OrderBy(n => n, StringComparer.Ordinal), listed.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(listed, n => Assert.True(build.Contains(n), n));
+        Assert.Contains("Proving", listed);
+        Assert.Contains("Showcase", listed);
+    }
+
+    [Fact]
+    public void UncappedIsAnOption()
+    {
+        Assert.True(GameOptions.Parse(["--uncapped"]).Uncapped);
+        Assert.False(GameOptions.Parse([]).Uncapped);
+        Assert.Contains("--uncapped", Program.Usage);
+    }
+
+    [Theory]
+    [InlineData(null)]       // DISPLAY unset
+    [InlineData(":4917")]    // no X server there
+    public void AWindowedRunWithoutADisplayExits3WithOneLineAndOpensNoStore(string? display)
+    {
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        string dir = TempDir();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            var (code, err) = Main("--scene", "MainMenu", "--frames", "2", "--data-dir", dir);
+            Assert.Equal(3, code);
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("--headless", lines[0]);
+            Assert.Null(global::Engine.Storage.Prefs.Store);
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.db")), "the store was opened");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("file")]          // a folder that is a file
+    [InlineData("folder")]        // the screenshot names a folder
+    [InlineData("/proc/no/shot.png")]
+    public void AScreenshotThatCannotBeWrittenExitsNonZeroWithOneLine(string kind)
+    {
+        string dir = TempDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string blocker = Path.Combine(dir, "blocker");
+            File.WriteAllText(blocker, "");
+            string shot = kind switch
+            {
+                "file" => Path.Combine(blocker, "shot.png"),
+                "folder" => dir,
+                _ => kind,
+            };
+            var (code, err) = Main("--scene", "MainMenu", "--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.Equal(4, code);
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("error: cannot write the screenshot", lines[0]);
+            Assert.DoesNotContain("   at ", err);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run went on");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

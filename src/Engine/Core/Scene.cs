@@ -66,6 +66,17 @@ public sealed class BuildList
     }
 
     public IEnumerable<string> Names => _build.Select(b => b.Name);
+
+    /// <summary>Every name a load accepts: the build list in order, then the unlisted scenes in name order.</summary>
+    public IReadOnlyList<string> AllNames
+    {
+        get
+        {
+            var extra = _extra.Keys.ToArray();
+            Array.Sort(extra, StringComparer.Ordinal);
+            return [.. Names, .. extra];
+        }
+    }
 }
 
 /// <summary>A scene load that completes at the end of the frame; a routine can yield it.</summary>
