@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public bool Msaa { get; init; } = true;
     /// <summary>The window's icon (RGBA, rows from the top); null keeps the desktop's default.</summary>
     public Rendering.Texture? Icon { get; init; }
+    /// <summary>When multisampling was asked for but the display has none, smooth the 3D picture's edges with a post pass instead.</summary>
+    public bool SmoothEdges { get; init; } = true;
 }
 
 /// <summary>Exit codes of a windowed run, beyond 0 (done) and 1 (stopped on an error).</summary>
@@ -52,6 +54,10 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
     private string? _captureError;
     private bool _captured;
     private Audio.IAudioBackend? _audio;
+    private EdgeSmoothing? _smoothing;
+    private int _smoothingFrames;
+    private double _smoothingSeconds;
+    private bool _smoothingKept;
 
     public Runtime Runtime { get; } = runtime;
     public WindowOptions Options { get; } = options;
@@ -100,6 +106,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             _renderer.Load();
             _ui = new RaylibUiRenderer();
             _ui.Load();
+            _smoothing = ChooseEdgeSmoothing();
             Runtime.Input.Backend = new RaylibInputBackend();
             // Null without a sound device: the audio system then stays silent. Its own warning
             // says so, so raylib's line about the same device is dropped.
@@ -117,6 +124,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             {
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;
+                if (_smoothing is not null && !_smoothingKept) WatchSmoothingBudget(dt);
                 dt = MathF.Min(dt, MaxFrameTime);
                 SyncScreenSize();
                 _captureThisFrame = Options.ScreenshotPath is not null && frames == limit - 1;
@@ -157,6 +165,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
                 (_audio as RaylibAudioBackend)?.Close();
             }
             _ui?.Unload();
+            _smoothing?.Unload();
             _renderer.Unload();
             if (opened) Raylib.CloseWindow();
             Runtime.Dispose();
@@ -204,6 +213,57 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         return true;
     }
 
+    /// <summary>
+    /// The window asks for 4x multisampling, but a display may give a framebuffer without it
+    /// (a virtual display does) and raylib does not say so: ask GL, say it once, and smooth the
+    /// edges with a post pass instead when allowed.
+    /// </summary>
+    private EdgeSmoothing? ChooseEdgeSmoothing()
+    {
+        if (!Options.Msaa) return null;
+        int samples = EdgeSmoothing.FramebufferSamples();
+        if (samples < 0)
+        {
+            Log.Info("cannot ask the GL driver whether multisampling is on; no edge smoothing added");
+            return null;
+        }
+        if (samples >= 2) return null;
+        if (!Options.SmoothEdges)
+        {
+            Log.Info("no multisampling on this display; edges are not smoothed");
+            return null;
+        }
+        Log.Info("no multisampling on this display; edges are smoothed by a post pass instead");
+        var s = new EdgeSmoothing();
+        s.Load();
+        return s;
+    }
+
+    /// <summary>Frames (after the first second) over which the smoothing pass must keep the frame budget.</summary>
+    private const int SmoothingTrialFrames = 120;
+    private const double FrameBudgetSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// The post pass is cheap on a GPU but not on a software renderer (measured under a virtual
+    /// display at 540 x 960: about 19 ms a frame): after the first second, if frames miss the
+    /// 60 fps budget by more than a tenth, the pass goes and the log says so once.
+    /// </summary>
+    private void WatchSmoothingBudget(float dt)
+    {
+        _smoothingFrames++;
+        if (_smoothingFrames <= 60) return;
+        _smoothingSeconds += dt;
+        if (_smoothingFrames < 60 + SmoothingTrialFrames) return;
+        double mean = _smoothingSeconds / SmoothingTrialFrames;
+        if (mean > FrameBudgetSeconds * 1.1)
+        {
+            Log.Info($"edge smoothing turned off: frames took {mean * 1000:0.0} ms with it, over the {FrameBudgetSeconds * 1000:0.0} ms budget");
+            _smoothing!.Unload();
+            _smoothing = null;
+        }
+        _smoothingKept = true;
+    }
+
     private static unsafe void SetIcon(Rendering.Texture icon)
     {
         fixed (byte* p = icon.Pixels)
@@ -219,7 +279,13 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         Raylib.BeginDrawing();
         try
         {
-            _renderer.Draw(Runtime.Render);
+            if (_smoothing is null) _renderer.Draw(Runtime.Render);
+            else
+            {
+                _smoothing.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                try { _renderer.Draw(Runtime.Render); }
+                finally { _smoothing.End(); }
+            }
             try { _ui!.Draw(Runtime); }
             catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
             if (_captureThisFrame)
@@ -234,6 +300,37 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
     }
 
+    /// <summary>
+    /// The framebuffer's pixels as the screen shows them, top row first. A multisampled
+    /// framebuffer is first resolved into a plain one by a blit: reading it directly returns
+    /// one sample per pixel on some drivers (the virtual display's), so the picture lost its
+    /// smoothed edges.
+    /// </summary>
+    private static unsafe byte* ReadResolvedPixels(int w, int h)
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        const int ColorBufferBit = 0x4000;
+        var plain = Raylib.LoadRenderTexture(w, h);
+        try
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, plain.Id);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, plain.Id);
+            return Rlgl.ReadScreenPixels(w, h);
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Raylib.UnloadRenderTexture(plain);
+        }
+    }
+
+    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     /// <summary>Writes the framebuffer as it is now to <paramref name="path"/> as PNG; returns null or the one-line reason it could not.</summary>
     private static unsafe string? Capture(string path)
     {
@@ -245,7 +342,7 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             return $"cannot write the screenshot \"{path}\": {e.Message}";
         }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        byte* pixels = ReadResolvedPixels(w, h);
         byte[] png;
         try
         {
