@@ -7,5 +7,7 @@ internal static partial class CustomRuns
     {
         Program.Custom["frame"] = FrameBench.Run;
         Program.Custom["physics"] = PhysicsBenchmarks.Run;
+        Program.Custom["startup"] = StartupBench.Run;
+        Program.Custom["bare-window"] = StartupBench.BareWindow;
     }
 }
