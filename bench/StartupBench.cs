@@ -9,7 +9,7 @@ namespace Bench;
 /// (`bare-window`, this program), run in turn A B A B … so drift in the machine's speed hits
 /// both, each with a fresh data folder. Prints both medians and the median of the pairwise
 /// ratios (goal: at most 1.5).
-/// Run: dotnet build -c Release src/Game && xvfb-run -a dotnet run -c Release --project bench -- startup [--runs N] [--game PATH]
+/// Run (after dotnet build -c Release src/Game): xvfb-run -a dotnet run -c Release --project bench -- startup [--runs N] [--game PATH]
 /// </summary>
 public static class StartupBench
 {

@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public bool Msaa { get; init; } = true;
     /// <summary>The window's icon (RGBA, rows from the top); null keeps the desktop's default.</summary>
     public Rendering.Texture? Icon { get; init; }
+    /// <summary>The TTF for the UI and the 3D labels (null: <see cref="Application.FontFile"/> under Resources).</summary>
+    public string? FontPath { get; init; }
     /// <summary>When multisampling was asked for but the display has none, smooth the 3D picture's edges with a post pass instead.</summary>
     public bool SmoothEdges { get; init; } = true;
 }
@@ -42,13 +44,16 @@ public static class HostExitCodes
 /// F11 toggles full screen (a borderless window the size of the monitor, so every size the
 /// game reads stays the framebuffer's).
 /// </summary>
-public sealed class RaylibHost(Runtime runtime, WindowOptions options)
+public sealed class RaylibHost
 {
     /// <summary>Frame times are clamped to this, so a stall (a debugger, a dragged window) is one long frame, not a jump.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private readonly Func<Runtime> _prepare;
+    private Runtime? _runtime;
     private readonly RaylibRenderer _renderer = new();
     private RaylibUiRenderer? _ui;
+    private FontAtlas? _font;
     private Action? _render;
     private bool _captureThisFrame;
     private string? _captureError;
@@ -59,26 +64,41 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
     private double _smoothingSeconds;
     private bool _smoothingKept;
 
-    public Runtime Runtime { get; } = runtime;
-    public WindowOptions Options { get; } = options;
+    public RaylibHost(Runtime runtime, WindowOptions options) : this(() => runtime, options) { }
+
+    /// <summary>
+    /// A host whose runtime is made by <paramref name="prepare"/> on a worker thread while the
+    /// window opens (with whatever else start-up needs: opening the store, say), so that work
+    /// costs no time before the first frame. It has finished before the first scene opens.
+    /// </summary>
+    public RaylibHost(Func<Runtime> prepare, WindowOptions options)
+    {
+        _prepare = prepare;
+        Options = options;
+    }
+
+    /// <summary>The runtime being run (once <see cref="Run"/> has made it).</summary>
+    public Runtime Runtime => _runtime ?? throw new InvalidOperationException("the runtime is made when the host runs");
+    /// <summary>Whether <see cref="Run"/> got as far as making the runtime.</summary>
+    public bool HasRuntime => _runtime is not null;
+    public WindowOptions Options { get; }
     public FrameStats Stats { get; } = new();
     public RaylibRenderer Renderer => _renderer;
 
     /// <summary>
     /// Opens the window, runs the frame loop until it closes (or the frame count), returns an
     /// exit code: 0, 1 (an error stopped the host), or one of <see cref="HostExitCodes"/>.
-    /// <paramref name="whileWindowOpens"/> runs on a worker while the window is being made
-    /// (opening the store, say); it has finished before <paramref name="openFirstScene"/> runs.
+    /// Nothing is prepared without a usable display. An exception from the prepare function
+    /// comes out of here, after the window closed.
     /// </summary>
-    public int Run(Action? openFirstScene = null, Action? whileWindowOpens = null)
+    public int Run(Action? openFirstScene = null)
     {
-        int code = RunWindow(openFirstScene, whileWindowOpens, out var startupFailure);
-        // A failure of the caller's own start-up work is the caller's to handle, as if it had run it itself.
+        int code = RunWindow(openFirstScene, out var startupFailure);
         startupFailure?.Throw();
         return code;
     }
 
-    private int RunWindow(Action? openFirstScene, Action? whileWindowOpens, out System.Runtime.ExceptionServices.ExceptionDispatchInfo? startupFailure)
+    private int RunWindow(Action? openFirstScene, out System.Runtime.ExceptionServices.ExceptionDispatchInfo? startupFailure)
     {
         startupFailure = null;
         if (!DisplayProbe.IsUsable(out string why))
@@ -86,33 +106,31 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
             Log.Error($"{why}; cannot open a window (run with --headless to play without one)");
             return HostExitCodes.NoDisplay;
         }
-        var sideJob = whileWindowOpens is null ? null : Task.Run(whileWindowOpens);
+        RaylibLog.Install();
+        // Made while the window opens: the runtime (and what the caller adds), the font's glyphs, the sound device.
+        var prepare = Task.Run(_prepare);
+        string? fontPath = Options.FontPath ?? new RaylibUiRenderer().ResolvedFontPath;
+        var font = Task.Run(() => fontPath is null ? null : FontAtlas.Rasterise(fontPath));
+        var audio = Task.Run(OpenAudio);
         bool opened = false;
         try
         {
             opened = OpenWindow();
-            if (sideJob is not null)
+            _font = font.GetAwaiter().GetResult();
+            try { _runtime = prepare.GetAwaiter().GetResult(); }
+            catch (Exception e)
             {
-                var job = sideJob;
-                sideJob = null;
-                try { job.GetAwaiter().GetResult(); }
-                catch (Exception e)
-                {
-                    startupFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-                    return 1;
-                }
+                startupFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                return 1;
             }
             if (!opened) return 1;
-            _renderer.Load();
+            _font?.Upload();
+            _renderer.Load(_font?.Font);
             _ui = new RaylibUiRenderer();
-            _ui.Load();
+            _ui.Load(_font);
             _smoothing = ChooseEdgeSmoothing();
             Runtime.Input.Backend = new RaylibInputBackend();
-            // Null without a sound device: the audio system then stays silent. Its own warning
-            // says so, so raylib's line about the same device is dropped.
-            RaylibLog.Hold();
-            _audio = RaylibAudioBackend.TryCreate();
-            RaylibLog.Release(drop: _audio is null);
+            _audio = audio.GetAwaiter().GetResult();
             Runtime.Audio.Backend = _audio;
 
             SyncScreenSize();
@@ -153,23 +171,40 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
         }
         finally
         {
-            if (sideJob is not null)
+            if (!prepare.IsCompleted || !font.IsCompleted || !audio.IsCompleted)
             {
-                try { sideJob.GetAwaiter().GetResult(); }
-                catch (Exception e) { startupFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                try { Task.WaitAll(prepare, font, audio); }
+                catch (AggregateException) { }
             }
-            Runtime.Input.Backend = null;
-            if (_audio is not null)
+            if (_font is null && font.IsCompletedSuccessfully) _font = font.Result;
+            if (_audio is null && audio.IsCompletedSuccessfully) _audio = audio.Result;
+            if (_runtime is not null)
             {
-                Runtime.Audio.Backend = null;
-                (_audio as RaylibAudioBackend)?.Close();
+                _runtime.Input.Backend = null;
+                _runtime.Audio.Backend = null;
             }
+            (_audio as RaylibAudioBackend)?.Close();
             _ui?.Unload();
             _smoothing?.Unload();
             _renderer.Unload();
+            _font?.Unload();
             if (opened) Raylib.CloseWindow();
             Runtime.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The sound device, opened beside the window (it does not need it). Null without one: the
+    /// audio system then stays silent. Its own warning says so, so raylib's line about the same
+    /// device is dropped.
+    /// </summary>
+    private static Audio.IAudioBackend? OpenAudio()
+    {
+        RaylibLog.Hold();
+        Audio.IAudioBackend? audio = null;
+        try { audio = RaylibAudioBackend.TryCreate(); }
+        finally { RaylibLog.Release(drop: audio is null); }
+        return audio;
     }
 
     /// <summary>
@@ -188,7 +223,6 @@ public sealed class RaylibHost(Runtime runtime, WindowOptions options)
 
     private bool OpenWindow()
     {
-        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;

@@ -6,15 +6,14 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Sends raylib's own messages through the game's log (stderr and game.log, our format)
-/// instead of raylib's printf to stdout, where they landed next to the STATS line. While
-/// <see cref="Hold"/> is on, lines are kept back so a step that reports its failure itself
-/// (no sound card) says it once; <see cref="Release"/> drops or writes them.
+/// instead of raylib's printf to stdout, where they landed next to the STATS line. While a
+/// thread's <see cref="Hold"/> is on, that thread's lines are kept back so a step that reports
+/// its failure itself (no sound card) says it once; <see cref="Release"/> drops or writes them.
 /// </summary>
 public static unsafe class RaylibLog
 {
     private static bool _installed;
-    private static bool _holding;
-    private static readonly List<(LogLevel Level, string Text)> Held = new();
+    [ThreadStatic] private static List<(LogLevel Level, string Text)>? _held;
 
     /// <summary>Routes raylib's messages (warnings and worse) to <see cref="Log"/>; call before the window opens.</summary>
     public static void Install()
@@ -25,21 +24,16 @@ public static unsafe class RaylibLog
         _installed = true;
     }
 
-    /// <summary>Keeps raylib's lines back until <see cref="Release"/>.</summary>
-    public static void Hold()
-    {
-        lock (Held) _holding = true;
-    }
+    /// <summary>Keeps raylib's lines from this thread back until <see cref="Release"/>.</summary>
+    public static void Hold() => _held = new List<(LogLevel, string)>();
 
-    /// <summary>Ends a hold: writes the kept lines, or drops them when the caller already reported the failure.</summary>
+    /// <summary>Ends this thread's hold: writes the kept lines, or drops them when the caller already reported the failure.</summary>
     public static void Release(bool drop)
     {
-        lock (Held)
-        {
-            _holding = false;
-            if (!drop) foreach (var (level, text) in Held) Log.Write(level, text);
-            Held.Clear();
-        }
+        var held = _held;
+        _held = null;
+        if (held is null || drop) return;
+        foreach (var (level, text) in held) Log.Write(level, text);
     }
 
     /// <summary>The line our log gets for a raylib message of <paramref name="level"/> (null: not worth a line).</summary>
@@ -64,10 +58,7 @@ public static unsafe class RaylibLog
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             if (Translate((TraceLogLevel)level, message) is not { } line) return;
-            lock (Held)
-            {
-                if (_holding) { Held.Add(line); return; }
-            }
+            if (_held is { } held) { held.Add(line); return; }
             Log.Write(line.Level, line.Text);
         }
         catch (Exception)

@@ -24,7 +24,6 @@ public sealed unsafe partial class RaylibRenderer
     private int _skyCamForward, _skyCamRight, _skyCamUp, _skyViewSize, _skyLens, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
     private Texture2D _softDisc;
     private Font _font;
-    private bool _ownsFont;
     private bool _loaded;
 
     /// <summary>Batches with at least this many members are drawn with one instanced call.</summary>
@@ -48,8 +47,11 @@ public sealed unsafe partial class RaylibRenderer
         public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, Unlit, ViewPos, FogColor, FogParams;
     }
 
-    /// <summary>Compiles the shaders and loads the font; needs an open window.</summary>
-    public void Load()
+    /// <summary>
+    /// Compiles the shaders; needs an open window. 3D text is drawn in <paramref name="textFont"/>
+    /// (the UI's font, owned by the caller), or raylib's built-in font.
+    /// </summary>
+    public void Load(Font? textFont = null)
     {
         if (_loaded) return;
         _plain = MakeLit(false);
@@ -69,7 +71,7 @@ public sealed unsafe partial class RaylibRenderer
 
         var disc = Rendering.Texture.SoftDisc(64, 0.2f);
         _softDisc = _gpu.Pin(disc);
-        LoadFont();
+        _font = textFont ?? Raylib.GetFontDefault();
         _loaded = true;
     }
 
@@ -92,28 +94,6 @@ public sealed unsafe partial class RaylibRenderer
         return s;
     }
 
-    private void LoadFont()
-    {
-        string? ttf = App.Application.FontFile is { } file ? Storage.Resources.FullPath(file) : null;
-        if (ttf is not null)
-        {
-            // Latin-1: names and labels in western languages.
-            var cps = new int[224];
-            for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
-            if (File.Exists(ttf)) _font = Raylib.LoadFontEx(ttf, 64, cps, cps.Length);
-            if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Trilinear);
-                _ownsFont = true;
-                return;
-            }
-            Log.Warning($"could not load the font {ttf}; 3D text uses the built-in font");
-        }
-        _font = Raylib.GetFontDefault();
-        _ownsFont = false;
-    }
-
     public void Unload()
     {
         if (!_loaded) return;
@@ -121,7 +101,6 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_instanced.Shader);
         Raylib.UnloadShader(_sky);
-        if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }
 

@@ -19,11 +19,9 @@ namespace Engine.RaylibHost;
 /// </summary>
 public sealed unsafe class RaylibUiRenderer
 {
-    /// <summary>Pixel size the font atlas is rasterised at (mipmapped, so smaller text stays smooth).</summary>
-    public const int AtlasFontSize = 72;
 
     private Font _font;
-    private bool _ownFont;
+    private FontAtlas? _ownAtlas;
     private RaylibFontMetrics? _metrics;
     private int[] _codepoints = new int[256];
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
@@ -32,35 +30,34 @@ public sealed unsafe class RaylibUiRenderer
     /// <summary>The TTF to load (default: <see cref="App.Application.FontFile"/> under Resources).</summary>
     public string? FontPath { get; set; }
 
-    /// <summary>After the window opened: the font (its atlas mipmapped and smoothly filtered).</summary>
+    /// <summary>The font file <see cref="Load()"/> reads (null: none set, raylib's built-in font).</summary>
+    public string? ResolvedFontPath => FontPath ?? (App.Application.FontFile is { } file ? Resources.FullPath(file) : null);
+
+    /// <summary>After the window opened: rasterises and uploads the font itself.</summary>
     public void Load()
     {
-        string? path = FontPath ?? (App.Application.FontFile is { } file ? Resources.FullPath(file) : null);
-        if (path is not null && File.Exists(path))
-        {
-            var cps = FontCodepoints();
-            _font = Raylib.LoadFontEx(path, AtlasFontSize, cps, cps.Length);
-            _ownFont = Raylib.IsFontValid(_font) && _font.Texture.Id != 0;
-        }
-        if (!_ownFont)
-        {
-            if (path is not null) Log.Warning($"UI font \"{path}\" could not be loaded; using raylib's built-in font");
-            _font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref _font.Texture);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        }
+        var atlas = ResolvedFontPath is { } path ? FontAtlas.Rasterise(path) : null;
+        atlas?.Upload();
+        _ownAtlas = atlas;
+        Load(atlas);
+    }
+
+    /// <summary>After the window opened: draws with <paramref name="atlas"/> (uploaded, owned by the caller), or raylib's built-in font.</summary>
+    public void Load(FontAtlas? atlas)
+    {
+        _font = atlas?.Font ?? Raylib.GetFontDefault();
         _metrics = new RaylibFontMetrics(_font);
     }
+
+    /// <summary>The font the UI draws with (valid after <see cref="Load()"/>).</summary>
+    public Font Font => _font;
 
     public void Unload()
     {
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
-        if (_ownFont) Raylib.UnloadFont(_font);
-        _ownFont = false;
+        _ownAtlas?.Unload();
+        _ownAtlas = null;
         _metrics = null;
     }
 
@@ -532,18 +529,6 @@ public sealed unsafe class RaylibUiRenderer
         var hc = j.DrawColor;
         Raylib.DrawCircleV(hp, hr, Rl(hc));
         Raylib.DrawRing(hp, hr * 0.62f, hr * 0.74f, 0f, 360f, 48, Rl(Shade(hc, 0.86f)));
-    }
-
-    // ---------------------------------------------------------------- font
-
-    private static int[] FontCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++)
-            if (c is not (0x122 or 0x123)) list.Add(c); // Latin-1 and Latin Extended-A (names like Zoë, Łukasz); Ģ ģ overflow the atlas cell
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
-        return list.ToArray();
     }
 }
 

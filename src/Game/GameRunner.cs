@@ -25,13 +25,20 @@ public static class GameRunner
         if (o.Seed is { } seed) Rng.Seed(seed);
         else Rng.SeedFromClock();
 
-        var runtime = new Runtime(build);
-        GameLayers.Apply(runtime.Physics);
+        // The runtime and the store are made with the layers the game defines.
+        Runtime Prepare()
+        {
+            OpenStorage(o);
+            var made = new Runtime(build);
+            GameLayers.Apply(made.Physics);
+            return made;
+        }
+        Runtime runtime;
         int code;
         FrameStats stats;
         if (o.Headless)
         {
-            OpenStorage(o);
+            runtime = Prepare();
             Application.IsHeadless = true;
             Application.Platform = RuntimePlatform.Headless;
             var host = new HeadlessHost(runtime);
@@ -42,10 +49,12 @@ public static class GameRunner
         }
         else
         {
-            // The store opens while the window is being made; the window host checks for a
-            // display first, so a run without one opens nothing.
-            (code, stats) = WindowedRun.Run(runtime, o, () => OpenStorage(o));
-            if (code == Engine.RaylibHost.HostExitCodes.NoDisplay) return code;
+            // Prepared while the window is being made; the window host checks for a display
+            // first, so a run without one opens nothing.
+            Runtime? made;
+            (code, stats, made) = WindowedRun.Run(Prepare, o);
+            if (made is null) return code;
+            runtime = made;
         }
         if (o.Stats)
         {
@@ -103,15 +112,15 @@ internal static class ScreenshotTarget
 internal static class WindowedRun
 {
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    public static (int, FrameStats) Run(Runtime runtime, GameOptions o, Action openStorage)
+    public static (int, FrameStats, Runtime?) Run(Func<Runtime> prepare, GameOptions o)
     {
-        var host = new Engine.RaylibHost.RaylibHost(runtime, new Engine.RaylibHost.WindowOptions
+        var host = new Engine.RaylibHost.RaylibHost(prepare, new Engine.RaylibHost.WindowOptions
         {
             Title = GameIdentity.ProductName, Icon = GameIcon.Create(),
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
             VSync = !o.Uncapped, TargetFps = o.Uncapped ? 0 : 60,
         });
-        int code = host.Run(() => runtime.LoadSceneNow(o.Scene), openStorage);
-        return (code, host.Stats);
+        int code = host.Run(() => host.Runtime.LoadSceneNow(o.Scene));
+        return (code, host.Stats, host.HasRuntime ? host.Runtime : null);
     }
 }

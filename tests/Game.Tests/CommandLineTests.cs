@@ -34,7 +34,7 @@ public class CommandLineTests
     }
 
     /// <summary>Runs the game's entry point with stderr captured; returns the exit code and what it printed there.</summary>
-    private static (int Code, string Err) Main(params string[] args)
+    private static (int Code, string Err) RunGame(params string[] args)
     {
         var err = Console.Error;
         var captured = new StringWriter();
@@ -54,7 +54,7 @@ public class CommandLineTests
     public void AnUnknownSceneIsAUsageErrorThatLeavesNothingBehind(params string[] more)
     {
         string dir = TempDir();
-        var (code, err) = Main([.. more, "--scene", "Nowhere", "--frames", "1", "--data-dir", dir]);
+        var (code, err) = RunGame([.. more, "--scene", "Nowhere", "--frames", "1", "--data-dir", dir]);
         Assert.Equal(2, code);
         Assert.False(Directory.Exists(dir), "the data folder was created");
         Assert.Null(global::Engine.Storage.Prefs.Store);
@@ -87,7 +87,7 @@ public class CommandLineTests
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
-            var (code, err) = Main("--scene", "MainMenu", "--frames", "2", "--data-dir", dir);
+            var (code, err) = RunGame("--scene", "MainMenu", "--frames", "2", "--data-dir", dir);
             Assert.Equal(3, code);
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
@@ -120,7 +120,7 @@ public class CommandLineTests
                 "folder" => dir,
                 _ => kind,
             };
-            var (code, err) = Main("--scene", "MainMenu", "--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            var (code, err) = RunGame("--scene", "MainMenu", "--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.Equal(4, code);
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);

@@ -1,0 +1,109 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The game's one TTF font, rasterised once for the UI and the 3D labels alike. The glyphs and
+/// the atlas image are made on any thread (<see cref="Rasterise"/>: CPU only, so it can run
+/// while the window opens); <see cref="Upload"/> then needs the window's GL context.
+/// </summary>
+public sealed unsafe class FontAtlas
+{
+    /// <summary>Pixel size the atlas is rasterised at (mipmapped, so smaller text stays smooth).</summary>
+    public const int AtlasFontSize = 72;
+    /// <summary>Padding around each glyph in the atlas (raylib's for TTF fonts).</summary>
+    private const int GlyphPadding = 4;
+
+    private Font _font;
+    private Image _atlas;
+    private bool _uploaded;
+
+    private FontAtlas(Font font, Image atlas)
+    {
+        _font = font;
+        _atlas = atlas;
+    }
+
+    /// <summary>The path given to <see cref="Rasterise"/>.</summary>
+    public string Path { get; private init; } = "";
+
+    /// <summary>The raylib font; valid after <see cref="Upload"/>.</summary>
+    public Font Font => _font;
+
+    /// <summary>Reads and rasterises <paramref name="path"/>; null (with a warning) when it cannot be read or holds no glyphs.</summary>
+    public static FontAtlas? Rasterise(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"font \"{path}\" not found; text uses raylib's built-in font");
+            return null;
+        }
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"font \"{path}\" could not be read ({e.Message}); text uses raylib's built-in font");
+            return null;
+        }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, AtlasFontSize, c, cps.Length, FontType.Default);
+        if (glyphs is null)
+        {
+            Log.Warning($"font \"{path}\" holds no usable glyphs; text uses raylib's built-in font");
+            return null;
+        }
+        var font = new Font { BaseSize = AtlasFontSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasFontSize, GlyphPadding, 0);
+        font.Recs = recs;
+        // As raylib's own loader leaves them: each glyph's image cut from the atlas.
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // The mipmaps here too (after the cut-outs, which want one level): the GPU's own
+        // generation is slow on a software renderer (about 100 ms for this atlas) and would
+        // hold up the first frame, while this runs beside the window opening.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontAtlas(font, atlas) { Path = path };
+    }
+
+    /// <summary>Uploads the atlas with its mipmaps as a smoothly filtered texture; needs the window.</summary>
+    public void Upload()
+    {
+        if (_uploaded) return;
+        _font.Texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _uploaded = true;
+    }
+
+    public void Unload()
+    {
+        if (_uploaded) Raylib.UnloadFont(_font);
+        else
+        {
+            // Never uploaded: free what the rasteriser made.
+            Raylib.UnloadImage(_atlas);
+            Raylib.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+            Raylib.MemFree(_font.Recs);
+        }
+        _font = default;
+        _uploaded = false;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++)
+            if (c is not (0x122 or 0x123)) list.Add(c); // Latin-1 and Latin Extended-A (names like Zoë, Łukasz); Ģ ģ overflow the atlas cell
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        return list.ToArray();
+    }
+}
