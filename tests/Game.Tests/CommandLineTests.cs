@@ -83,9 +83,11 @@ public class CommandLineTests
     public void AWindowedRunWithoutADisplayExits3WithOneLineAndOpensNoStore(string? display)
     {
         string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        bool toConsole = global::Engine.Log.ToConsole;
         string dir = TempDir();
         try
         {
+            global::Engine.Log.ToConsole = true; // the line is for the person at the terminal
             Environment.SetEnvironmentVariable("DISPLAY", display);
             var (code, err) = RunGame("--scene", "MainMenu", "--frames", "2", "--data-dir", dir);
             Assert.Equal(3, code);
@@ -97,6 +99,7 @@ public class CommandLineTests
         }
         finally
         {
+            global::Engine.Log.ToConsole = toConsole;
             Environment.SetEnvironmentVariable("DISPLAY", before);
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
