@@ -7,7 +7,9 @@ public static class GameRunner
 {
     public static int Run(GameOptions o)
     {
-        GameStartup.Prepare();
+        // Only what the window needs before it opens; the rest of the start-up is made beside it.
+        GameIdentity.Apply();
+        Application.FontFile = GameStartup.FontFile;
         // Refused before anything is opened or created: a typo leaves no trace behind.
         var build = Scenes.CreateBuildList();
         if (!build.Contains(o.Scene))
@@ -25,9 +27,10 @@ public static class GameRunner
         if (o.Seed is { } seed) Rng.Seed(seed);
         else Rng.SeedFromClock();
 
-        // The runtime and the store are made with the layers the game defines.
+        // The game's clips, textures and templates, the store, and the runtime with the game's layers.
         Runtime Prepare()
         {
+            GameStartup.Prepare();
             OpenStorage(o);
             var made = new Runtime(build);
             GameLayers.Apply(made.Physics);

@@ -49,7 +49,9 @@ public class FrameStatsTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1_000_000; i++) stats.Add(1 + (i % 3000) * 0.01, NoTimings, 0);
         long grew = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(grew < 1024, $"a million frames allocated {grew} bytes");
+        // Keeping every frame time costs 8 MB and more here; a few KB can come from the runtime
+        // itself (tiering up the loop), so the bound is loose but far below any per-frame cost.
+        Assert.True(grew < 64 * 1024, $"a million frames allocated {grew} bytes");
         Assert.Equal(1_001_000, stats.Frames);
     }
 
