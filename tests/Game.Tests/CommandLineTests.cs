@@ -80,29 +80,21 @@ public class CommandLineTests
     [Theory]
     [InlineData(null)]       // DISPLAY unset
     [InlineData(":4917")]    // no X server there
-    public void AWindowedRunWithoutADisplayExits3WithOneLineAndOpensNoStore(string? display)
+    public async Task AWindowedRunWithoutADisplayExits3WithOneLineAndOpensNoStore(string? display)
     {
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
-        bool toConsole = global::Engine.Log.ToConsole;
         string dir = TempDir();
+        Directory.CreateDirectory(dir);
         try
         {
-            global::Engine.Log.ToConsole = true; // the line is for the person at the terminal
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            var (code, err) = RunGame("--scene", "MainMenu", "--frames", "2", "--data-dir", dir);
+            var (code, _, err) = await GameProcess.Run(dir, ["--scene", "MainMenu", "--frames", "2", "--data-dir", Path.Combine(dir, "data")],
+                env => env["DISPLAY"] = display);
             Assert.Equal(3, code);
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
             Assert.Contains("--headless", lines[0]);
-            Assert.Null(global::Engine.Storage.Prefs.Store);
-            Assert.False(File.Exists(Path.Combine(dir, "prefs.db")), "the store was opened");
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the store was opened");
         }
-        finally
-        {
-            global::Engine.Log.ToConsole = toConsole;
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Theory]

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Game.Tests;
 
 /// <summary>Runs the built game as a player would, with a data folder it cannot use.</summary>
@@ -28,34 +26,15 @@ public class DataFolderFallbackTests
             {
                 value = Path.Combine(temp, new string('s', 300));
             }
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            var args = new List<string> { "--headless", "--frames", "30" };
+            if (where != "HOME") args.AddRange(["--data-dir", value]);
+            var (code, _, stderr) = await GameProcess.Run(temp, args, env =>
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = temp,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
-            foreach (string a in new[] { "--headless", "--frames", "30" }) start.ArgumentList.Add(a);
-            start.Environment.Remove("XDG_DATA_HOME");
-            if (where == "HOME")
-            {
-                start.Environment["HOME"] = value;
-            }
-            else
-            {
-                start.ArgumentList.Add("--data-dir");
-                start.ArgumentList.Add(value);
-            }
+                env.Remove("XDG_DATA_HOME");
+                if (where == "HOME") env["HOME"] = value;
+            });
 
-            using var game = Process.Start(start)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            string stderr = await game.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
-                await game.WaitForExitAsync(timeout.Token);
-            await stdout;
-
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(0, code);
             string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("progress will not be kept", line);
             Assert.DoesNotContain(" at ", line.Replace(" at the ", ""));
