@@ -63,6 +63,7 @@ public sealed class RaylibHost
     private int _smoothingFrames;
     private double _smoothingSeconds;
     private bool _smoothingKept;
+    private Rendering.VibrationShake? _vibration;
 
     public RaylibHost(Runtime runtime, WindowOptions options) : this(() => runtime, options) { }
 
@@ -132,6 +133,10 @@ public sealed class RaylibHost
             Runtime.Input.Backend = new RaylibInputBackend();
             _audio = audio.GetAwaiter().GetResult();
             Runtime.Audio.Backend = _audio;
+            // A desktop cannot buzz: the picture shakes instead.
+            _vibration = new Rendering.VibrationShake(Runtime);
+            // A desktop cannot buzz: the picture shakes instead.
+            _vibration = new Rendering.VibrationShake(Runtime);
 
             SyncScreenSize();
             openFirstScene?.Invoke();
@@ -171,6 +176,8 @@ public sealed class RaylibHost
         }
         finally
         {
+            _vibration?.Dispose();
+            _vibration = null;
             if (!prepare.IsCompleted || !font.IsCompleted || !audio.IsCompleted)
             {
                 try { Task.WaitAll(prepare, font, audio); }

@@ -107,4 +107,26 @@ public class CameraTests
         host.StepSeconds(0.4f);
         Assert.Equal(Vector3.Zero, cam.ShakeOffset);
     }
+
+    [Fact]
+    public void AVibrationShakesTheMainCameraForItsLengthOnlyWhileTheStandInIsAttached()
+    {
+        using var host = Empty();
+        var cam = MakeCamera(new Vector3(0, 5, -10), new Vector3(20, 0, 0));
+        using (new VibrationShake(host.Runtime))
+        {
+            Engine.App.Application.Vibrate(100);
+            host.Step(2);
+            Assert.NotEqual(Vector3.Zero, cam.ShakeOffset);
+            Assert.InRange(cam.ShakeOffset.Length(), 0f, VibrationShake.Strength * 1.5f);
+            // A buzz of 100 ms: gone a little after.
+            host.StepSeconds(0.12f);
+            Assert.Equal(Vector3.Zero, cam.ShakeOffset);
+        }
+
+        // Once the host lets go of it, a vibration shakes nothing.
+        Engine.App.Application.Vibrate(100);
+        host.Step(2);
+        Assert.Equal(Vector3.Zero, cam.ShakeOffset);
+    }
 }
