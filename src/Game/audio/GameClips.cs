@@ -46,7 +46,7 @@ public static class GameClips
     {
         var names = new List<string> { "music", "pickup" };
         for (int i = 0; i < LayCount; i++) names.Add(LayName(i));
-        names.AddRange(["crash", "jump", "drift", "coin", "win", "fail", "power", "click", "newcar"]);
+        names.AddRange(["put", "crash", "jump", "drift", "coin", "win", "fail", "destroy", "shield", "step", "click", "newcar", "gamemusic"]);
         return names.ToArray();
     }
 
@@ -65,7 +65,11 @@ public static class GameClips
             case "coin": return Coin();
             case "win": return Win();
             case "fail": return Fail();
-            case "power": return Power();
+            case "put": return Put();
+            case "destroy": return Destroy();
+            case "shield": return Shield();
+            case "step": return Step();
+            case "gamemusic": return GameMusic();
             case "click": return Click();
             case "newcar": return NewCar();
             case "music": return Music();
@@ -103,6 +107,17 @@ public static class GameClips
         // A tuned marimba bar: fundamental, a quickly dying overtone near 4x and a faint one near 10x.
         AddPartials(b, 0, t, [(1, 1f, 1), (3.93, 0.28f, 0.18), (9.2, 0.06f, 0.06)]);
         return FinishOneShot(LayName(step), b, 0.55f);
+    }
+
+    /// <summary>A brick set down: a short hollow wooden knock with a soft tap on top.</summary>
+    public static AudioClip Put()
+    {
+        var b = new float[Frames(0.2)];
+        // A wood block rings at a few inharmonic modes that die within a few tens of milliseconds.
+        var t = new Tone(260, 1f, 0.08, attack: 0.001, decay: 0.035, release: 0.08) { FreqEnd = 230, Glide = 0.05 };
+        AddPartials(b, 0, t, [(1, 1f, 1), (2.41, 0.45f, 0.55), (3.9, 0.2f, 0.35)]);
+        AddNoise(b, 0, new Tone(0, 0.5f, 0.01, attack: 0.0005, decay: 0.008, release: 0.015), seed: 23, 3000, 900, bandPass: false);
+        return FinishOneShot("put", b, 0.5f);
     }
 
     /// <summary>A crash: a low thump under a burst of noise and a short metallic clank.</summary>
@@ -180,8 +195,9 @@ public static class GameClips
         return FinishOneShot("fail", b, 0.42f);
     }
 
-    /// <summary>A power-up: three slightly detuned voices sweep up two octaves with a shimmering tremolo.</summary>
-    public static AudioClip Power()
+    /// <summary>The shield power (bricks cannot be knocked off): three slightly detuned voices sweep up
+    /// two octaves with a shimmering tremolo.</summary>
+    public static AudioClip Shield()
     {
         var b = new float[Frames(0.8)];
         foreach (double detune in (ReadOnlySpan<double>)[0.993, 1.0, 1.007])
@@ -190,7 +206,36 @@ public static class GameClips
             { FreqEnd = 1200 * detune, Glide = 0.6, TremoloHz = 18, TremoloDepth = 0.45f };
             AddPartials(b, 0, t, [(1, 1f, 1), (2, 0.3f, 1), (4, 0.08f, 1)]);
         }
-        return FinishOneShot("power", b, 0.55f);
+        return FinishOneShot("shield", b, 0.55f);
+    }
+
+    /// <summary>The destroy power (the car smashes what it hits): a low boom and a burst of grit under a
+    /// rough, buzzing voice that climbs an octave and a fifth.</summary>
+    public static AudioClip Destroy()
+    {
+        var b = new float[Frames(0.75)];
+        Add(b, 0, new Tone(95, 1f, 0.25, attack: 0.002, decay: 0.16, release: 0.2) { FreqEnd = 40, Glide = 0.2 });
+        AddNoise(b, 0, new Tone(0, 1.2f, 0.12, attack: 0.001, decay: 0.08, release: 0.15), seed: 31, 5000, 400, bandPass: false);
+        // A saw-like stack (every harmonic, falling as 1/n), two voices a little apart so it growls.
+        foreach (double detune in (ReadOnlySpan<double>)[0.985, 1.015])
+        {
+            var t = new Tone(110 * detune, 0.42f, 0.45, attack: 0.03, decay: 0, release: 0.22)
+            { FreqEnd = 330 * detune, Glide = 0.45, TremoloHz = 27, TremoloDepth = 0.35f };
+            AddPartials(b, 0.02, t, [(1, 1f, 1), (2, 0.5f, 1), (3, 0.33f, 1), (4, 0.25f, 1), (5, 0.2f, 1), (6, 0.16f, 1)]);
+        }
+        return FinishOneShot("destroy", b, 0.62f);
+    }
+
+    /// <summary>A finish step lights up: one bright glass ping that flicks up a semitone, with a faint
+    /// sparkle of high noise.</summary>
+    public static AudioClip Step()
+    {
+        var b = new float[Frames(0.34)];
+        var t = new Tone(Midi(87), 1f, 0.22, attack: 0.0015, decay: 0.09, release: 0.1) { FreqEnd = Midi(88), Glide = 0.025 };
+        // Glass: a pure fundamental and one strong, non-harmonic overtone.
+        AddPartials(b, 0, t, [(1, 1f, 1), (2.76, 0.3f, 0.4)]);
+        AddNoise(b, 0.005, new Tone(0, 0.25f, 0.05, attack: 0.004, decay: 0.04, release: 0.05), seed: 41, 11000, 9000, bandPass: true, q: 2);
+        return FinishOneShot("step", b, 0.5f);
     }
 
     /// <summary>A UI click: a tiny, dry tick.</summary>
@@ -319,6 +364,109 @@ public static class GameClips
                         AddNoise(b, t0 + (k * 2 + 1) * beat, new Tone(0, 0.28f, 0.05, attack: 0.001, decay: 0.06, release: 0.08), seed++, 3000, 1500, bandPass: true, q: 0.9, wrap: true);
                     for (int at = 1; at < 8; at += 2)
                         AddNoise(b, t0 + at * eighth, new Tone(0, 0.12f, 0.01, attack: 0.0005, decay: 0.015, release: 0.03), seed++, 9000, 7000, bandPass: true, q: 1.5, wrap: true);
+                    break;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ race music
+
+    /// <summary>Tempo of <see cref="GameMusic"/>: 126 BPM makes a beat exactly 21000 frames.</summary>
+    public const int GameMusicBpm = 126;
+    /// <summary>Bars in the race loop (4/4), about 15 s.</summary>
+    public const int GameMusicBars = 8;
+
+    private const double GameBeat = 60.0 / GameMusicBpm;
+
+    // Am F C G | Am F G E: a minor-key drive, one chord per bar, voiced a little higher than the menu's.
+    private static readonly Chord[] RaceProgression =
+    [
+        new(45, 57, 60, 64), new(41, 57, 60, 65), new(48, 55, 60, 64), new(43, 55, 59, 62),
+        new(45, 57, 60, 64), new(41, 57, 60, 65), new(43, 55, 59, 62), new(40, 56, 59, 64),
+    ];
+
+    // The race tune, per bar: (sixteenth within the bar, MIDI note, length in sixteenths).
+    private static readonly (int At, int Note, int Len)[][] RaceMelody =
+    [
+        [(0, 76, 3), (4, 79, 2), (6, 76, 2), (8, 81, 4), (12, 79, 2), (14, 76, 2)],
+        [(0, 77, 3), (4, 76, 2), (6, 74, 2), (8, 72, 6)],
+        [(0, 72, 2), (2, 74, 2), (4, 76, 2), (6, 79, 2), (8, 84, 4), (12, 83, 2), (14, 79, 2)],
+        [(0, 79, 3), (4, 77, 2), (6, 76, 2), (8, 74, 7)],
+        [(0, 81, 2), (2, 79, 2), (4, 76, 2), (6, 79, 2), (8, 84, 3), (12, 83, 4)],
+        [(0, 81, 3), (4, 77, 2), (6, 81, 2), (8, 84, 6)],
+        [(0, 83, 2), (2, 81, 2), (4, 79, 2), (6, 77, 2), (8, 74, 4), (12, 79, 4)],
+        [(0, 80, 4), (4, 83, 2), (6, 80, 2), (8, 76, 7)],
+    ];
+
+    // A reedy square-ish lead (odd harmonics), set apart from the menu tune's bell.
+    private static readonly (double, float, double)[] Reed = [(1, 1f, 1), (3, 0.33f, 0.8), (5, 0.16f, 0.6), (7, 0.08f, 0.5)];
+
+    /// <summary>
+    /// The race loop, kept apart from the menu music: 8 bars at 126 BPM in A minor with a driving
+    /// octave bass, running sixteenth arpeggios, a reedy lead and four-on-the-floor drums. Like
+    /// <see cref="Music"/>, notes ringing past the end fold back onto the start.
+    /// </summary>
+    public static AudioClip GameMusic()
+    {
+        int frames = Frames(GameBeat * 4 * GameMusicBars);
+        var parts = new float[4][];
+        Parallel.For(0, parts.Length, p =>
+        {
+            var buf = new float[frames];
+            RacePart(p, buf);
+            parts[p] = buf;
+        });
+        var b = parts[0];
+        for (int p = 1; p < parts.Length; p++)
+        {
+            var src = parts[p];
+            for (int i = 0; i < b.Length; i++) b[i] += src[i];
+        }
+        return FinishLoop("gamemusic", b, 0.5f);
+    }
+
+    /// <summary>Renders one part (0 bass, 1 arpeggio, 2 drums, 3 lead) of the race loop.</summary>
+    private static void RacePart(int part, float[] b)
+    {
+        const double beat = GameBeat;
+        const double sixteenth = beat / 4;
+        const double bar = beat * 4;
+        var stamps = new Stamps();
+        uint seed = 500;
+        for (int m = 0; m < GameMusicBars; m++)
+        {
+            double t0 = m * bar;
+            var ch = RaceProgression[m];
+            switch (part)
+            {
+                case 0:
+                    // Driving eighths, root and octave in turn.
+                    for (int e = 0; e < 8; e++)
+                        stamps.Add(b, t0 + e * 2 * sixteenth, new Tone(Midi(ch.Bass + (e % 2 == 0 ? 0 : 12)), 0.36f, 1.6 * sixteenth, attack: 0.003, decay: 0.18, release: 0.03), BassVoice, wrap: true);
+                    break;
+                case 1:
+                    // Sixteenths running up the chord and its octave.
+                    for (int s = 0; s < 16; s++)
+                    {
+                        int note = (s % 4) switch { 0 => ch.A, 1 => ch.B, 2 => ch.C, _ => ch.A + 12 };
+                        stamps.Add(b, t0 + s * sixteenth, new Tone(Midi(note), s % 4 == 0 ? 0.1f : 0.07f, 0.6 * sixteenth, attack: 0.002, decay: 0.07, release: 0.03), Pluck, wrap: true);
+                    }
+                    break;
+                case 3:
+                    foreach (var (at, note, len) in RaceMelody[m])
+                        stamps.Add(b, t0 + at * sixteenth, new Tone(Midi(note), 0.24f, len * sixteenth - 0.02, attack: 0.006, decay: 0.6, release: 0.06) { VibratoHz = 5.5, VibratoDepth = 0.004, VibratoDelay = 0.12 }, Reed, wrap: true);
+                    break;
+                default:
+                    // A kick on every beat, a snare with a body on 2 and 4, open hats on the off-beats.
+                    for (int k = 0; k < 4; k++)
+                        stamps.Add(b, t0 + k * beat, new Tone(120, 0.6f, 0.1, attack: 0.0015, decay: 0.06, release: 0.05) { FreqEnd = 45, Glide = 0.045 }, Sine1, wrap: true);
+                    for (int k = 1; k < 4; k += 2)
+                    {
+                        stamps.Add(b, t0 + k * beat, new Tone(190, 0.16f, 0.04, attack: 0.001, decay: 0.04, release: 0.04), Sine1, wrap: true);
+                        AddNoise(b, t0 + k * beat, new Tone(0, 0.3f, 0.06, attack: 0.001, decay: 0.07, release: 0.08), seed++, 5000, 1800, bandPass: true, q: 0.8, wrap: true);
+                    }
+                    for (int k = 0; k < 4; k++)
+                        AddNoise(b, t0 + k * beat + 2 * sixteenth, new Tone(0, 0.13f, 0.05, attack: 0.001, decay: 0.05, release: 0.06), seed++, 10000, 7000, bandPass: true, q: 1.2, wrap: true);
                     break;
             }
         }
