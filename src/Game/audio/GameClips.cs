@@ -395,7 +395,7 @@ public static class GameClips
         [(0, 81, 2), (2, 79, 2), (4, 76, 2), (6, 79, 2), (8, 84, 3), (12, 83, 4)],
         [(0, 81, 3), (4, 77, 2), (6, 81, 2), (8, 84, 6)],
         [(0, 83, 2), (2, 81, 2), (4, 79, 2), (6, 77, 2), (8, 74, 4), (12, 79, 4)],
-        [(0, 80, 4), (4, 83, 2), (6, 80, 2), (8, 76, 7)],
+        [(0, 80, 4), (4, 83, 2), (6, 80, 2), (8, 76, 8)],
     ];
 
     // A reedy square-ish lead (odd harmonics), set apart from the menu tune's bell.
@@ -442,7 +442,7 @@ public static class GameClips
                 case 0:
                     // Driving eighths, root and octave in turn.
                     for (int e = 0; e < 8; e++)
-                        stamps.Add(b, t0 + e * 2 * sixteenth, new Tone(Midi(ch.Bass + (e % 2 == 0 ? 0 : 12)), 0.36f, 1.6 * sixteenth, attack: 0.003, decay: 0.18, release: 0.03), BassVoice, wrap: true);
+                        stamps.Add(b, t0 + e * 2 * sixteenth, new Tone(Midi(ch.Bass + (e % 2 == 0 ? 0 : 12)), 0.36f, 1.85 * sixteenth, attack: 0.003, decay: 0.18, release: 0.03), BassVoice, wrap: true);
                     break;
                 case 1:
                     // Sixteenths running up the chord and its octave.
@@ -454,7 +454,7 @@ public static class GameClips
                     break;
                 case 3:
                     foreach (var (at, note, len) in RaceMelody[m])
-                        stamps.Add(b, t0 + at * sixteenth, new Tone(Midi(note), 0.24f, len * sixteenth - 0.02, attack: 0.006, decay: 0.6, release: 0.06) { VibratoHz = 5.5, VibratoDepth = 0.004, VibratoDelay = 0.12 }, Reed, wrap: true);
+                        stamps.Add(b, t0 + at * sixteenth, new Tone(Midi(note), 0.24f, len * sixteenth - 0.02, attack: 0.006, decay: 0.6, release: 0.06), Reed, wrap: true);
                     break;
                 default:
                     // A kick on every beat, a snare with a body on 2 and 4, open hats on the off-beats.

@@ -12,14 +12,14 @@ public static class SettingsPanel
     /// <summary>Builds the hidden panel under <paramref name="canvas"/>; show it with its <see cref="Panel"/>.</summary>
     public static SettingsMenu Create(Transform canvas)
     {
-        var panel = UiBuilder.CreatePanel(canvas, "PanelSettings", "Settings", out var card, new Vector2(860f, 840f));
+        var panel = UiBuilder.CreatePanel(canvas, "PanelSettings", "Settings", out var card, new Vector2(860f, 780f));
         var menu = panel.GameObject.AddComponent<SettingsMenu>();
         menu.soundOn = IconLibrary.Get(GameIcons.SoundOn);
         menu.soundOff = IconLibrary.Get(GameIcons.SoundOff);
         menu.vibrateOn = IconLibrary.Get(GameIcons.VibrateOn);
         menu.vibrateOff = IconLibrary.Get(GameIcons.VibrateOff);
-        menu.imageSound = Switch(card, "Sound", "Sound", 90f, menu.ChangeSound);
-        menu.imageVibrate = Switch(card, "Vibrate", "Vibration", -160f, menu.ChangeVibrate);
+        menu.imageSound = Switch(card, "Sound", "Sound", 70f, menu.ChangeSound);
+        menu.imageVibrate = Switch(card, "Vibrate", "Vibration", -190f, menu.ChangeVibrate);
 
         var close = UiBuilder.CreateIconButton(card.Transform, "Close", ImageShape.Cross, Color.FromHex("#FF6B6B"), () =>
         {
@@ -55,7 +55,7 @@ public static class SettingsPanel
         var icon = UiBuilder.CreateImage(button.Transform, "Icon", Color.White);
         icon.DetailColor = OffMarkColor;
         icon.RaycastTarget = false;
-        icon.Rect().Stretch(36f, 36f, 36f, 44f);
+        icon.Rect().Stretch(20f, 26f, 20f, 32f);
         return icon;
     }
 }

@@ -37,8 +37,8 @@ public static class GameIcons
         IconLibrary.Add(new Icon(SoundOff,
         [
             .. Speaker(),
-            .. Bar(new Vector2(0.62f, 0.36f), new Vector2(0.9f, 0.64f), 0.045f, IconInk.Detail),
-            .. Bar(new Vector2(0.62f, 0.64f), new Vector2(0.9f, 0.36f), 0.045f, IconInk.Detail),
+            .. Bar(new Vector2(0.6f, 0.33f), new Vector2(0.94f, 0.67f), 0.05f, IconInk.Detail),
+            .. Bar(new Vector2(0.6f, 0.67f), new Vector2(0.94f, 0.33f), 0.05f, IconInk.Detail),
         ]));
         // A phone drawn as its frame (the button shows through as the screen), with shake marks on
         // both sides; switched off, a slash across it instead.

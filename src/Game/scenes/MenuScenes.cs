@@ -5,7 +5,9 @@ using Engine.UI;
 
 /// <summary>
 /// The menu scenes. Until the menus are built each one is a sky with the game's title, the
-/// scene's name and a way into the engine showcase, so a first run shows something readable.
+/// scene's name, the settings and a way into the engine showcase, so a first run shows something
+/// readable. Each holds the menu sounds and the background music, which the first scene opened
+/// keeps for the run.
 /// </summary>
 public static class MenuScenes
 {
@@ -34,5 +36,17 @@ public static class MenuScenes
         var showcase = UiBuilder.CreateButton(root, "Showcase Button", "Showcase", Color.FromHex("#FFC933"),
             () => SceneManager.LoadScene("Showcase"));
         showcase.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(560f, 150f));
+
+        GameAudio.CreateMenuMusic();
+        GameAudio.CreateBackgroundMusic();
+        Panel? settings = null;
+        var open = UiBuilder.CreateIconButton(root, "Settings Button", ImageShape.Gear, Color.FromHex("#7C8CFF"), () =>
+        {
+            MainMenuMusics.Instance?.PlayClickEffect();
+            settings?.Show();
+        }, 140f);
+        open.Rect().Place(new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(140f, 140f));
+        // Built last, so it covers the menu when shown.
+        settings = SettingsPanel.Create(root).GetComponent<Panel>();
     }
 }

@@ -9,7 +9,8 @@ public class GameClipsTests
     {
         { "pickup", 0.08f, 0.3f }, { "lay0", 0.2f, 0.6f }, { "lay9", 0.2f, 0.6f }, { "crash", 0.3f, 0.9f },
         { "jump", 0.15f, 0.5f }, { "drift", 0.2f, 0.6f }, { "coin", 0.2f, 0.8f }, { "win", 0.8f, 2.5f },
-        { "fail", 0.6f, 2f }, { "power", 0.4f, 1.2f }, { "click", 0.01f, 0.08f }, { "newcar", 0.6f, 2f },
+        { "fail", 0.6f, 2f }, { "shield", 0.4f, 1.2f }, { "click", 0.01f, 0.08f }, { "newcar", 0.6f, 2f },
+        { "put", 0.08f, 0.3f }, { "destroy", 0.4f, 1.2f }, { "step", 0.15f, 0.5f },
     };
 
     [Theory]
@@ -59,13 +60,15 @@ public class GameClipsTests
         Assert.Same(GameClips.LayClip(GameClips.LayCount - 1), GameClips.LayClip(-1));
     }
 
-    [Fact]
-    public void TheMusicLoopsOnWholeBarsAndItsEndJoinsItsStart()
+    [Theory]
+    [InlineData("music", GameClips.MusicBpm, GameClips.MusicBars)]
+    [InlineData("gamemusic", GameClips.GameMusicBpm, GameClips.GameMusicBars)]
+    public void TheMusicLoopsOnWholeBarsAndItsEndJoinsItsStart(string name, int bpm, int bars)
     {
-        var clip = ClipLibrary.Get("music");
+        var clip = ClipLibrary.Get(name);
         var s = clip.Samples;
-        Assert.InRange(clip.Length, 16f, 32f);
-        Assert.Equal(0, clip.FrameCount % (clip.SampleRate * 60 / GameClips.MusicBpm * 4)); // whole 4/4 bars
+        Assert.InRange(clip.Length, 12f, 32f);
+        Assert.Equal(bars * 4 * clip.SampleRate * 60 / bpm, clip.FrameCount); // whole 4/4 bars
         Assert.InRange(clip.Peak, 0.3f, 0.9f);
         Assert.InRange(Mean(s), -0.001, 0.001);
 
