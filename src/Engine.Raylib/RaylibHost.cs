@@ -135,8 +135,6 @@ public sealed class RaylibHost
             Runtime.Audio.Backend = _audio;
             // A desktop cannot buzz: the picture shakes instead.
             _vibration = new Rendering.VibrationShake(Runtime);
-            // A desktop cannot buzz: the picture shakes instead.
-            _vibration = new Rendering.VibrationShake(Runtime);
 
             SyncScreenSize();
             openFirstScene?.Invoke();
