@@ -165,7 +165,8 @@ public class Platform : Component
         if (PresentCount(col) >= brickCountPerCar) return;
 
         slot.hasDestroyingEffect = false;
-        var creator = BrickCreator.ins;
+        // The creator of a level that has been left is not this level's: its power objects are not for here.
+        var creator = Alive(BrickCreator.ins) ? BrickCreator.ins : null;
         Brick shown;
         if (!hasDestroyPower && creator?.brickDestroyPower is { } destroyTemplate && Draw(CarPowerSides))
         {
