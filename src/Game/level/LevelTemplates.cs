@@ -32,14 +32,18 @@ public static class LevelTemplates
     private static readonly Color DoorLabelColor = Color.FromHex("#FFE14D");
     private static readonly Color TileSlotColor = new(1f, 1f, 1f, 0.28f);
 
-    // A brick lies on the surface its origin is put on: a unit box standing on its base.
-    private static readonly Lazy<Mesh> StandingCube = new(() =>
+    // Bricks and power objects lie on the surface their origin is put on: the meshes stand on their base.
+    private static readonly Lazy<Mesh> StandingCube = new(() => Standing(Mesh.Cube));
+    private static readonly Lazy<Mesh> StandingSphere = new(() => Standing(Mesh.Sphere));
+    private static readonly Lazy<Mesh> StandingCapsule = new(() => Standing(Mesh.Capsule));
+
+    private static Mesh Standing(Mesh mesh)
     {
-        var cube = Mesh.Cube;
-        var positions = cube.Positions.ToArray();
-        for (int i = 0; i < positions.Length; i++) positions[i].Y += 0.5f;
-        return new Mesh("StandingCube", positions, cube.Normals.ToArray(), cube.Uvs.ToArray(), cube.Indices.ToArray());
-    });
+        var positions = mesh.Positions.ToArray();
+        float lift = -mesh.BoundsMin.Y;
+        for (int i = 0; i < positions.Length; i++) positions[i].Y += lift;
+        return new Mesh("Standing" + mesh.Name, positions, mesh.Normals.ToArray(), mesh.Uvs.ToArray(), mesh.Indices.ToArray());
+    }
 
     private static int _registered;
 
@@ -115,26 +119,30 @@ public static class LevelTemplates
         {
             case PowerType.Destroy:
                 // A bomb: a dark ball with a glowing fuse.
-                renderer.Mesh = Mesh.Sphere;
+                renderer.Mesh = StandingSphere.Value;
+                box.Center = new Vector3(0f, 0.5f, 0f);
                 renderer.SharedMaterial = new Material("DestroyPower", DestroyColor) { EmissionColor = new Color(0.25f, 0.04f, 0.02f) };
                 scale = new Vector3(1.6f);
                 MeshRenderer.Create("Fuse", PrimitiveType.Cylinder, new Material("Fuse", DestroyGlow) { EmissionColor = DestroyGlow },
-                    go.Transform, new Vector3(0f, 0.55f, 0f), new Vector3(0.12f, 0.12f, 0.12f));
+                    go.Transform, new Vector3(0f, 1.05f, 0f), new Vector3(0.12f, 0.12f, 0.12f));
                 break;
             case PowerType.NonDestroy:
                 // A shield: a tall purple capsule with a white band.
-                renderer.Mesh = Mesh.Capsule;
+                renderer.Mesh = StandingCapsule.Value;
+                box.Center = new Vector3(0f, 1f, 0f);
+                box.Size = new Vector3(1f, 2f, 1f);
                 renderer.SharedMaterial = new Material("NonDestroyPower", NonDestroyColor) { EmissionColor = new Color(0.2f, 0.06f, 0.3f) };
                 scale = new Vector3(1.2f, 0.8f, 1.2f);
                 MeshRenderer.Create("Band", PrimitiveType.Cylinder, new Material("Band", Color.White),
-                    go.Transform, Vector3.Zero, new Vector3(1.06f, 0.08f, 1.06f));
+                    go.Transform, new Vector3(0f, 1f, 0f), new Vector3(1.06f, 0.08f, 1.06f));
                 break;
             default:
-                // An ice crystal: a pale cube turned on its corner.
-                renderer.Mesh = Mesh.Cube;
+                // An ice crystal: a tall pale block turned on its edge.
+                renderer.Mesh = StandingCube.Value;
+                box.Center = new Vector3(0f, 0.5f, 0f);
                 renderer.SharedMaterial = new Material("FreezePower", FreezeColor) { EmissionColor = new Color(0.15f, 0.3f, 0.4f) };
-                scale = new Vector3(1.2f);
-                go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, MathF.PI / 5f, 0f);
+                scale = new Vector3(1.1f, 1.8f, 1.1f);
+                go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
                 break;
         }
         go.Transform.LocalScale = scale;
