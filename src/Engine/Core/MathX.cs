@@ -123,6 +123,32 @@ public static class MathX
         return len <= maxDelta || len < Epsilon ? target : current + d / len * maxDelta;
     }
 
+    /// <summary>
+    /// Spherical interpolation of two vectors taken from the origin: the direction turns by
+    /// <paramref name="t"/> of the angle between them, about their common normal, while the length
+    /// goes linearly from one length to the other; <paramref name="t"/> is clamped to 0..1. Unlike a
+    /// straight blend, a point moved this way swings round the origin. Vectors too short to have a
+    /// direction, or pointing the same way, blend linearly; opposite ones turn about an axis
+    /// perpendicular to the first.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
+    {
+        t = Clamp01(t);
+        float fromLen = from.Length(), toLen = to.Length();
+        if (fromLen < Epsilon || toLen < Epsilon) return Vector3.Lerp(from, to, t);
+        float dot = Clamp(Vector3.Dot(from, to) / (fromLen * toLen), -1f, 1f);
+        if (dot > 1f - Epsilon) return Vector3.Lerp(from, to, t);
+        Vector3 dir = from / fromLen;
+        Vector3 axis = dot < -1f + Epsilon ? AnyPerpendicular(dir) : Vector3.Normalize(Vector3.Cross(from, to));
+        float angle = MathF.Acos(dot) * t;
+        Vector3 turned = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(axis, angle));
+        return turned * (fromLen + (toLen - fromLen) * t);
+    }
+
+    /// <summary>A unit vector at right angles to the unit vector <paramref name="v"/>.</summary>
+    private static Vector3 AnyPerpendicular(Vector3 v)
+        => Vector3.Normalize(Vector3.Cross(v, MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+
     // ---- rotations ----
 
     /// <summary>Rotation from Euler angles in degrees (Z first, then X, then Y).</summary>
