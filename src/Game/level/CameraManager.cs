@@ -67,8 +67,6 @@ public class CameraManager : Component
         _rotation = Transform.EulerAngles;
     }
 
-    protected override void Start() { }
-
     private void SetOffSet()
     {
         if (PlayerTransform is null) return;
