@@ -6,6 +6,7 @@ public static class Scenes
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
+        LevelScenes.AddTo(build);
         build.Add("MainMenu", MenuScenes.BuildMainMenu);
         build.Add("Garage", MenuScenes.BuildGarage);
         build.Add("Levels", MenuScenes.BuildLevels);
