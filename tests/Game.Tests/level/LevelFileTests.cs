@@ -87,7 +87,7 @@ public class LevelFileTests
     {
         using var level = new LevelFixture();
         level.Write(Index, ReplaceFirst(LevelFixture.Level(), "\"capacity\": 10", "\"capacity\": 99"));
-        using var host = level.Host(Index);
+        using var host = level.Host(Index).ExpectErrors(1);
         using var log = new LogCapture();
         LevelFixture.Open(host, Index);
         host.Step(30);

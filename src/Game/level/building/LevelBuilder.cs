@@ -350,7 +350,8 @@ public static partial class LevelBuilder
         cam.Transform.LookAt(car + new Vector3(0f, -1f, file.camera.lookAhead));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = file.camera.fieldOfView;
-        LevelCameraRig.Attach(cam);
+        // The player's car hands itself to the follow camera at its start; the offset is this authored place.
+        cam.AddComponent<CameraManager>();
         return cam;
     }
 
