@@ -9,8 +9,11 @@ using Engine.Rendering;
 /// and the opponents (<see cref="Enemy"/>) derive from it directly; it declares no virtual
 /// operations, so behaviour that differs tests the car's class.
 /// </summary>
-public class BaseCar : Component
+public partial class BaseCar : Component
 {
+    /// <summary>Raised when the player's car reaches the last platform: every opponent stops.</summary>
+    public static event CarHasStopEventHandler? CarHasStopped;
+
     /// <summary>Child order of a car template, as <see cref="EditCar"/> reads it.</summary>
     public const int ModelChild = 0, LeftFrontTireChild = 1, RightFrontTireChild = 2,
         CollectorChild = 5, TurnPointChild = 6, PartsChild = 8;
@@ -40,9 +43,15 @@ public class BaseCar : Component
     /// <summary>Rests turned 180 degrees about the up axis, so its hub faces outwards on the right.</summary>
     public Transform rightFrontTire = null!;
     protected bool inWayStarting;
+    /// <summary>The bridge the car entered last.</summary>
+    public Bridge? bridge;
+    /// <summary>The stack, bottom brick first.</summary>
+    protected List<Brick> carBricks;
     public int onPlatformIndex;
     public bool hasDestroyingPower;
     public bool hasNoDestroyingPower;
+    /// <summary>Set by the bridge when its last tile is laid.</summary>
+    private bool finished;
     protected bool gameFinished;
     public bool isThrowing;
     protected bool isPlaying = true;
@@ -54,9 +63,15 @@ public class BaseCar : Component
     public CarParts part = null!;
     /// <summary>The renderers whose material is swapped while the car is frozen; the first one wears the paint.</summary>
     public MeshRenderer[] carModels = [];
+    private float lastFallBricksTime = -5f;
+    private float lastFallBricksTreshold = 2f;
     protected int bridgeIndex;
     protected float brigeDistance;
+    private float distance;
+    private int _index;
     protected float throwSpeed;
+    private bool isNewGiftCar;
+    private Material? materialNormal;
     protected int tapCountFreeze;
     public readonly int MAXTAPCOUNT = 4;
     protected bool freezing;
@@ -67,6 +82,9 @@ public class BaseCar : Component
     public Vector3 _CarTurnPoint => CarTurnPoint?.Position ?? Transform.Position;
     public int PlatformIndex => onPlatformIndex;
     public int BridgeId { get => bridgeId; set => bridgeId = value; }
+    public int GetBricksCount => carBricks.Count;
+
+    public BaseCar() => carBricks = new List<Brick>();
 
     protected override void Awake()
     {

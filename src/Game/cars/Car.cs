@@ -5,4 +5,6 @@ public class Car : BaseCar
     public static Car? ourcar;
 
     public int lastBridge = -1;
+    /// <summary>The stack bricks' own colour, learned when the bridge hint's pulse starts; the bridge tints laid tiles with it.</summary>
+    public Engine.Color normal = Engine.Color.White;
 }

@@ -6,4 +6,19 @@ public class Enemy : BaseCar
 
     /// <summary>Set per opponent in the level: reaching the end first does not make the player lose.</summary>
     public bool noWinCar;
+
+    /// <summary>A bridge has been crossed (or the opponent came back down onto its platform): head on.</summary>
+    public void DesicionForward()
+    {
+    }
+
+    /// <summary>Slows the opponent when it has got ahead of the player.</summary>
+    public void SlowTheCar()
+    {
+    }
+
+    /// <summary>The opponent ran out of bricks on a bridge: it turns back.</summary>
+    public void DesicionBackward()
+    {
+    }
 }

@@ -7,4 +7,9 @@ public class FinishScript : SingletonScript<FinishScript>
     public List<GameObject> finishObjects = new();
     /// <summary>Where the gift car stands; the camera flies to it when the car is revealed. Authored.</summary>
     public Transform? CarPointNew;
+
+    /// <summary>The player's car reached the last platform. The finish run takes it from here once the ramp exists; until then the car simply stays where it stopped.</summary>
+    public void SelectCar(BaseCar car)
+    {
+    }
 }

@@ -52,6 +52,7 @@ public class Platform : Component
     // the target search reveals a brick (which collects its own candidates) in the middle of its work.
     private readonly List<Brick> _revealCandidates = new();
     private readonly List<Brick> _targetCandidates = new();
+    private readonly List<int> _seenBridges = new();
 
     /// <summary>Cars the grid is sized for.</summary>
     public int CarCount
@@ -303,11 +304,30 @@ public class Platform : Component
         return bridges.Count > 0 ? Rng.Range(0, bridges.Count) : -1;
     }
 
-    /// <summary>Keeps two opponents that left platform <paramref name="id"/> off the same bridge.</summary>
+    /// <summary>
+    /// Keeps two opponents that left platform <paramref name="id"/> off the same bridge: the first
+    /// one found sharing a bridge with an earlier one takes the player's last bridge instead. At
+    /// most one opponent changes per call.
+    /// </summary>
     public void ResetBridges(int id)
     {
-        // Reads the opponents' platform and bridge choices and the player's last bridge; it comes
-        // with the cars, which own that state. Until then no opponent is reassigned.
+        var level = LevelManager.instance;
+        if (level is null) return;
+        var seen = _seenBridges;
+        seen.Clear();
+        var enemies = level.enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!Alive(enemy) || enemy.onPlatformIndex != id) continue;
+            if (seen.Contains(enemy.BridgeId))
+            {
+                enemy.BridgeId = Alive(Car.ourcar) ? Car.ourcar!.lastBridge : -1;
+                break;
+            }
+            seen.Add(enemy.BridgeId);
+        }
+        seen.Clear();
     }
 
     private int PresentCount(GameColors col)

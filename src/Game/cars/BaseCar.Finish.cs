@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Physics;
+using Engine.Tweening;
+
+public partial class BaseCar
+{
+    /// <summary>Over this speed index a throw reaches far enough to win the gift car.</summary>
+    public const int GiftCarSpeedIndex = 12;
+
+    /// <summary>The throw reached far enough to win the gift car.</summary>
+    internal bool IsNewGiftCar => isNewGiftCar;
+
+    /// <summary>
+    /// Called when a bridge is complete: true when it led onto the last platform. The player's car
+    /// stops there and every opponent stops with it; an opponent arriving first has won.
+    /// </summary>
+    private bool IsGameFinished()
+    {
+        GameObject.Layer = GameLayers.Car;
+        var level = LevelManager.instance;
+        if (level is null || onPlatformIndex + 1 < level.platforms.Count) return false;
+
+        if (this is Enemy enemy)
+        {
+            if (enemy.noWinCar) return true;
+            // The lost panel opens from here once the in-level panels exist; the camera already follows the winner.
+            CameraManager.instance?.ChangeFollowObjectWithout(Transform);
+            return true;
+        }
+
+        inBridge = false;
+        gameFinished = true;
+        // The finish area takes the car here once the finish run exists; until then the car stands still on the last platform.
+        if (Alive(FinishScript.Instance)) FinishScript.Instance!.SelectCar(this);
+        rigidbody.Velocity = System.Numerics.Vector3.Zero;
+        currendSpeed = 0f;
+        CarHasStopped?.Invoke();
+        return true;
+    }
+
+    /// <summary>The finish area throws the car; <paramref name="speedIndex"/> grows with the steps reached.</summary>
+    public void Throw(int speedIndex, bool getLastCar)
+    {
+        if (speedIndex > GiftCarSpeedIndex) isNewGiftCar = true;
+        rigidbody.FreezeRotation = true;
+        Transform.TweenRotate(System.Numerics.Vector3.Zero, 0.3f * speedIndex);
+        throwSpeed = 11f * speedIndex;
+        rigidbody.UseGravity = true;
+    }
+
+    /// <summary>How long a freeze lasts unless broken earlier.</summary>
+    public const float FreezeSeconds = 5f;
+
+    private Action? _thaw;
+
+    /// <summary>Freezes the car for <see cref="FreezeSeconds"/> (not on a bridge): it wears the frozen material and stands still.</summary>
+    public void ControlIceSpeed()
+    {
+        if (inBridge) return;
+        if (carModels.Length > 0 && carModels[0] is { } first) materialNormal = first.SharedMaterial;
+        if (MaterialManager.instance?.freeze is { } ice)
+        {
+            for (int i = 0; i < carModels.Length; i++)
+                if (carModels[i] is { } r) r.SharedMaterial = ice;
+        }
+        freezing = true;
+        move = false;
+        // The count-down label over the freeze comes with the in-level panels.
+        Tween.DelayedCall(FreezeSeconds, _thaw ??= BackMaterial).SetLink(GameObject);
+    }
+
+    /// <summary>Ends a freeze: the car's own material comes back and it may move.</summary>
+    public void BackMaterial()
+    {
+        freezing = false;
+        move = true;
+        tapCountFreeze = 0;
+        if (materialNormal is { } normal)
+        {
+            for (int i = 0; i < carModels.Length; i++)
+                if (carModels[i] is { } r) r.SharedMaterial = normal;
+        }
+        Platform.hasFreezePower = false;
+    }
+}
