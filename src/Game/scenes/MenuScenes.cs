@@ -4,49 +4,122 @@ using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>
-/// The menu scenes. Until the menus are built each one is a sky with the game's title, the
-/// scene's name, the settings and a way into the engine showcase, so a first run shows something
-/// readable. Each holds the menu sounds and the background music, which the first scene opened
-/// keeps for the run.
+/// The three menu scenes: the main menu, the garage and the level list. Each holds the menu
+/// sounds and the background music (the first scene opened keeps them for the run), a coin
+/// counter in the top-right corner and a back-key handler. Sizes are UI units of the portrait
+/// 1080 x 1920 reference; the corners follow the window, so nothing is cut off from 9:16 to 16:9.
 /// </summary>
-public static class MenuScenes
+public static partial class MenuScenes
 {
-    public static void BuildMainMenu() => Placeholder("Main Menu");
-    public static void BuildGarage() => Placeholder("Garage");
-    public static void BuildLevels() => Placeholder("Levels");
+    public static readonly Color PlayColor = Color.FromHex("#2FCB57");
+    public static readonly Color GarageColor = Color.FromHex("#3FA9F5");
+    public static readonly Color LevelsColor = Color.FromHex("#FF9F1C");
+    public static readonly Color RewardColor = Color.FromHex("#9B5DE5");
+    public static readonly Color BuyColor = Color.FromHex("#FFC933");
+    public static readonly Color HomeColor = Color.FromHex("#7C8CFF");
+    public static readonly Color QuitColor = Color.FromHex("#FF6B6B");
+    public static readonly Color CoinColor = Color.FromHex("#FFC933");
+    public static readonly Color CoinEdgeColor = Color.FromHex("#E08A00");
+    public static readonly Color PillColor = new(0.06f, 0.08f, 0.2f, 0.5f);
 
-    private static void Placeholder(string title)
+    /// <summary>The camera and the sun of a menu.</summary>
+    private static Camera CreateCamera(Vector3 position, Vector3 target, float fieldOfView)
     {
+        RenderSettings.Reset();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 6, -12);
-        cam.Transform.LookAt(new Vector3(0, 2, 0));
+        cam.Transform.Position = position;
+        cam.Transform.LookAt(target);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.LookRotation(RenderSettings.SunDirection);
+        sun.AddComponent<Light>().Intensity = 0.85f;
+        return camera;
+    }
 
-        var canvas = UiBuilder.CreateCanvas("Menu");
-        var root = canvas.Transform;
-
-        var name = UiBuilder.CreateText(root, "Title", "Brickspan", 140f);
-        name.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(960f, 180f));
-        name.AutoShrink = true;
-        name.WordWrap = false;
-
-        var sub = UiBuilder.CreateText(root, "Scene", title, 72f);
-        sub.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(900f, 100f));
-
-        var showcase = UiBuilder.CreateButton(root, "Showcase Button", "Showcase", Color.FromHex("#FFC933"),
-            () => SceneManager.LoadScene("Showcase"));
-        showcase.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(560f, 150f));
-
+    /// <summary>The menu sounds and the music, kept from the first scene of the run.</summary>
+    private static void CreateAudio()
+    {
         GameAudio.CreateMenuMusic();
         GameAudio.CreateBackgroundMusic();
-        Panel? settings = null;
-        var open = UiBuilder.CreateIconButton(root, "Settings Button", ImageShape.Gear, Color.FromHex("#7C8CFF"), () =>
-        {
-            MainMenuMusics.Instance?.PlayClickEffect();
-            settings?.Show();
-        }, 140f);
-        open.Rect().Place(new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(140f, 140f));
-        // Built last, so it covers the menu when shown.
-        settings = SettingsPanel.Create(root).GetComponent<Panel>();
+    }
+
+    /// <summary>A raised rounded button with a label that clicks when pressed.</summary>
+    internal static Button CreateButton(Transform parent, string name, string label, Color color, Action? onClick, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64f)
+    {
+        var b = UiBuilder.CreateButton(parent, name, label, color, onClick, fontSize);
+        b.Rect().Place(anchor, position, size);
+        b.GameObject.AddComponent<ClickEffect>();
+        return b;
+    }
+
+    internal static Button CreateIconButton(Transform parent, string name, ImageShape icon, Color color, Action? onClick, Vector2 anchor, Vector2 position, float size = 130f)
+    {
+        var b = UiBuilder.CreateIconButton(parent, name, icon, color, onClick, size);
+        b.Rect().Place(anchor, position, new Vector2(size, size));
+        b.GameObject.AddComponent<ClickEffect>();
+        return b;
+    }
+
+    /// <summary>The coin counter in the top-right corner: a coin on a dark pill and the balance; returns the figure's label.</summary>
+    private static Text CreateCoinCounter(Transform root)
+    {
+        var pill = UiBuilder.CreateImage(root, "Coin Counter", PillColor, ImageShape.Rounded);
+        pill.CornerRadius = 60f;
+        pill.Rect().Place(new Vector2(1f, 1f), new Vector2(-36f, -40f), new Vector2(330f, 112f));
+        var icon = UiBuilder.CreateIcon(pill.Transform, "Coin Icon", GameIcons.Coin, CoinColor);
+        icon.DetailColor = CoinEdgeColor;
+        icon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
+        var coins = UiBuilder.CreateText(pill.Transform, "Coins", "0", 64f, TextAnchor.MiddleRight);
+        coins.Rect().Stretch(112f, 4f, 30f, 4f);
+        coins.WordWrap = false;
+        coins.AutoShrink = true;
+        return coins;
+    }
+
+    /// <summary>The scene's back key.</summary>
+    private static Escape CreateEscape(Action onBack)
+    {
+        var escape = new GameObject("Escape").AddComponent<Escape>();
+        escape.escapeAction.AddListener(onBack);
+        return escape;
+    }
+
+    /// <summary>The scene's advert offers.</summary>
+    private static MobilAdsShow CreateAds() => new GameObject("MobilAdsShow").AddComponent<MobilAdsShow>();
+
+    /// <summary>A round floating stage: a pale top on a darker rim, like the level platforms.</summary>
+    private static Transform CreateTurntable(string name, Transform? parent, Vector3 at, float diameter)
+    {
+        var root = new GameObject(name);
+        if (parent is not null) root.Transform.SetParent(parent, false);
+        root.Transform.LocalPosition = at;
+        MeshRenderer.Create("Top", PrimitiveType.Cylinder, TurntableTop, root.Transform,
+            new Vector3(0f, -0.06f, 0f), new Vector3(diameter, 0.06f, diameter));
+        var ring = MeshRenderer.Create("Light Ring", PrimitiveType.Cylinder, TurntableLight, root.Transform,
+            new Vector3(0f, -0.1f, 0f), new Vector3(diameter * 1.04f, 0.05f, diameter * 1.04f));
+        ring.ReceiveShadows = false;
+        var rim = MeshRenderer.Create("Rim", PrimitiveType.Cylinder, TurntableRim, root.Transform,
+            new Vector3(0f, -0.32f, 0f), new Vector3(diameter * 1.08f, 0.22f, diameter * 1.08f));
+        rim.ReceiveShadows = false;
+        MeshRenderer.Create("Base", PrimitiveType.Cylinder, TurntableRim, root.Transform,
+            new Vector3(0f, -0.8f, 0f), new Vector3(diameter * 0.7f, 0.3f, diameter * 0.7f)).ReceiveShadows = false;
+        return root.Transform;
+    }
+
+    private static readonly Material TurntableTop = new("Turntable Top", Color.FromHex("#EEF1F6"));
+    private static readonly Material TurntableRim = new("Turntable Rim", Color.FromHex("#8E9BB5"));
+    private static readonly Material TurntableLight = new("Turntable Light", Color.FromHex("#7FE3FF")) { Unlit = true };
+
+    /// <summary>A white label without outline for text on a light card.</summary>
+    private static Text CardText(Transform parent, string name, string value, float size, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        var t = UiBuilder.CreateText(parent, name, value, size, anchor);
+        t.Color = UiBuilder.InkColor;
+        t.OutlineWidth = 0f;
+        t.ShadowColor = Color.Clear;
+        t.WordWrap = false;
+        t.AutoShrink = true;
+        return t;
     }
 }
