@@ -76,9 +76,10 @@ internal sealed class MenuFixture : IDisposable
     public bool Active(string name) => Host.Find(name) is { ActiveInHierarchy: true };
 
     /// <summary>A finger taps the middle of the named UI object; returns once the tap is over and its frame has ended.</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Get(name));
+
+    public void Tap(GameObject go)
     {
-        var go = Get(name);
         Host.Step(); // laid out where it is now
         var at = go.GetComponent<RectTransform>()!.ScreenRect.Center;
         Input.Tap(at);

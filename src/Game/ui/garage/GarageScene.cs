@@ -121,12 +121,11 @@ public class GarageScene : Component
     protected override void Update()
     {
         if (RowCar(id) is { } shown) shown.Rotate(new Vector3(0f, TurnDegreesPerSecond * Time.DeltaTime, 0f));
+        // The offer is of one car: no browsing away from it.
+        if (buycar) return;
         Swipe();
-        if (!buycar)
-        {
-            if (GameInput.GetKeyDown(Key.LeftArrow)) NextCar(true);
-            else if (GameInput.GetKeyDown(Key.RightArrow)) NextCar(false);
-        }
+        if (GameInput.GetKeyDown(Key.LeftArrow)) NextCar(true);
+        else if (GameInput.GetKeyDown(Key.RightArrow)) NextCar(false);
     }
 
     private void UpdateCoinText()
