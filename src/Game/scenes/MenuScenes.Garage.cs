@@ -83,9 +83,9 @@ public static partial class MenuScenes
         garage.carNameText = name;
 
         garage.leftObject = CreateIconButton(root, "Left Arrow", ImageShape.ArrowLeft, GarageColor, () => garage.NextCar(true),
-            new Vector2(0f, 0.5f), new Vector2(30f, 160f), 150f).GameObject;
+            new Vector2(0.5f, 0.5f), new Vector2(-440f, 160f), 150f).GameObject;
         garage.rightObject = CreateIconButton(root, "Right Arrow", ImageShape.ArrowRight, GarageColor, () => garage.NextCar(false),
-            new Vector2(1f, 0.5f), new Vector2(-30f, 160f), 150f).GameObject;
+            new Vector2(0.5f, 0.5f), new Vector2(440f, 160f), 150f).GameObject;
 
         var unlocked = UiBuilder.CreateImage(root, "Selected Banner", PlayColor, ImageShape.Rounded);
         unlocked.CornerRadius = 44f;
