@@ -254,3 +254,29 @@ public class EscapeTests
         }
     }
 }
+
+/// <summary>The menus on the game's own build list, with its level scenes.</summary>
+public class GameBuildMenuTests
+{
+    [Fact]
+    public void TheGamesMenusListEveryLevelAndPlayOpensTheFirstLevelWithoutErrors()
+    {
+        MenuFixture.ResetStatics();
+        using var host = GameTest.Host("Levels");
+        var input = ScriptedInput.Install(host.Runtime);
+        host.Step(2);
+        int levels = SceneManager.SceneCount - 3;
+        Assert.True(levels > 0);
+        for (int k = 0; k < levels; k++) Assert.NotNull(host.Find(k.ToString()));
+        Assert.Null(host.Find(levels.ToString()));
+
+        SceneManager.LoadScene("MainMenu");
+        host.Step(2);
+        var play = host.Get("Play Button").GetComponent<RectTransform>()!;
+        host.Step();
+        input.Tap(play.ScreenRect.Center);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == "0", 30));
+        host.Step(30);
+        MenuFixture.ResetStatics();
+    }
+}
