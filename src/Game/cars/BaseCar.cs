@@ -111,4 +111,16 @@ public partial class BaseCar : Component
 
     /// <summary>The centre-of-mass marker, for tools and tests.</summary>
     internal Transform? TurnPoint => CarTurnPoint;
+
+    // For tools and tests: the state the subclasses drive, and their shared steps.
+    internal bool Accelerating { get => speedType; set => speedType = value; }
+    internal IReadOnlyList<Brick> Stack => carBricks;
+    internal bool Laying { get => inWayStarting; set => inWayStarting = value; }
+    internal int ResumeIndex { get => bridgeIndex; set => bridgeIndex = value; }
+    internal float ResumeDistance { get => brigeDistance; set => brigeDistance = value; }
+    internal int LayIndex => _index;
+    internal Vector3 StepVelocity => velocity;
+    internal void PhysicsStep() => Drive();
+    internal void FrameStep() => TidyStack();
+    internal void StackBrickFrom(Vector3 position) => CreateNewBrick(position);
 }
