@@ -108,6 +108,7 @@ public partial class BaseCar
         float now = Time.GameTime;
         if (now - lastFallBricksTime < lastFallBricksTreshold) return;
         lastFallBricksTime = now;
+        _bricksBeforeFall = carBricks.Count;
 
         float groundY = (CurrentPlatform()?.Transform.Position.Y ?? Transform.Position.Y) + Platform.SurfaceHeight;
         for (int i = carBricks.Count - 1; i >= 0; i--)
@@ -134,6 +135,13 @@ public partial class BaseCar
     }
 
     private Action? _allowMove;
+    private int _bricksBeforeFall;
+
+    /// <summary>
+    /// The stack as it was when this physics step's crash began: both cars of a crash judge it, one
+    /// after the other, and the first judgement may already have emptied a stack.
+    /// </summary>
+    private int BricksAtCrash() => lastFallBricksTime == Time.GameTime ? _bricksBeforeFall : carBricks.Count;
     private void AllowMove() => move = true;
 
     private static void KnockOff(Brick brick, float groundY)
@@ -160,7 +168,7 @@ public partial class BaseCar
         if (other.GetComponent<BaseCar>() is { } car)
         {
             BaseCar loser;
-            if (car.GetBricksCount > GetBricksCount) loser = hasDestroyingPower ? car : this;
+            if (car.BricksAtCrash() > BricksAtCrash()) loser = hasDestroyingPower ? car : this;
             else loser = car.hasDestroyingPower ? this : car;
             loser.FallBricks();
             if (this is Car) CrashFeedback();

@@ -16,6 +16,8 @@ internal sealed class CarDriver : Component
     public BaseCar car = null!;
     /// <summary>Lift the finger as the car gets onto a bridge (a driver who lets it be pushed back).</summary>
     public bool releaseOnBridge;
+    /// <summary>Off: the car leaves bricks alone (its own knocked-off ones would land right under it).</summary>
+    public bool pickUp = true;
     public int physicsSteps;
     public int bricksTouched;
 
@@ -32,7 +34,7 @@ internal sealed class CarDriver : Component
         if (other.CompareTag(TAGS.Brick))
         {
             bricksTouched++;
-            car.AddNewBrick(other, true);
+            if (pickUp) car.AddNewBrick(other, true);
             return;
         }
         if (other.GetComponent<Bridge>() is not { } b || car.inBridge) return;
@@ -114,7 +116,7 @@ internal sealed class CarField : IDisposable
 
     /// <summary>A car of template 0 at <paramref name="at"/> (on the floor), facing <paramref name="yaw"/> degrees, with figures speed/accel/load.</summary>
     public (BaseCar Car, CarDriver Driver) AddCar(Vector3 at, float yaw = 0f, CarKind kind = CarKind.Plain, GameColors color = GameColors.Blue,
-        float speed = 600f, float accelerationTime = 1f, float load = 5f, int bricks = 0)
+        float speed = 600f, float accelerationTime = 1f, float load = 5f, int bricks = 0, bool pickUp = true)
     {
         var go = EngineObject.Instantiate(Templates.Get(CarTemplates.NameOf(0)), new Vector3(at.X, FloorTop, at.Z), MathX.Euler(0f, yaw, 0f));
         // Templates carry both cars; the level keeps the one it needs.
@@ -135,6 +137,7 @@ internal sealed class CarField : IDisposable
         for (int i = 0; i < bricks; i++) car.StackBrickFrom(go.Transform.Position);
         var driver = go.AddComponent<CarDriver>();
         driver.car = car;
+        driver.pickUp = pickUp;
         return (car, driver);
     }
 
