@@ -183,7 +183,12 @@ public partial class BaseCar
     public void ChangeDircetionInBridge(float time)
     {
         if (this is Enemy enemy) enemy.DesicionBackward();
-        else rigidbody.TweenRotate(FacingBack, time).SetLink(GameObject);
+        else
+        {
+            // The turn at the start of the laying may still be running; it would swing the car forward again.
+            rigidbody.KillTweens();
+            rigidbody.TweenRotate(FacingBack, time).SetLink(GameObject);
+        }
         bridgeDirection = -1;
         inWayStarting = false;
     }

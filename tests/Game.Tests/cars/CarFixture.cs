@@ -21,10 +21,27 @@ internal sealed class CarDriver : Component
     public int physicsSteps;
     public int bricksTouched;
 
+    /// <summary>Where the car stood at the start of the physics step in which it began laying.</summary>
+    public float layStartZ = float.NaN;
+    /// <summary>How far past <see cref="layStartZ"/> the car stood at the start of the step after each tile appeared.</summary>
+    public readonly List<float> tilesAt = new();
+    private int _tiles;
+
     protected override void FixedUpdate()
     {
         physicsSteps++;
+        float z = car.Transform.Position.Z;
+        if (car.bridge is { } b)
+        {
+            int n = 0;
+            for (int i = 0; i < b.ColorList.Count; i++)
+                if (b.ColorList[i] == car.myColor) n++;
+            if (n > _tiles) tilesAt.Add(z - layStartZ);
+            _tiles = n;
+        }
+        bool was = car.Laying;
         car.PhysicsStep();
+        if (!was && car.Laying && float.IsNaN(layStartZ)) layStartZ = z;
     }
 
     protected override void Update() => car.FrameStep();
