@@ -43,6 +43,7 @@ public sealed partial class RaylibInputBackend : IInputBackend
         bool focused = Raylib.IsWindowFocused();
         if (!focused && _hadFocus) frame.CancelTouches = true;
         _hadFocus = focused;
+        frame.HasFocus = focused;
 
         frame.MouseScroll = Raylib.GetMouseWheelMoveV();
         for (int b = 0; b < 3; b++)

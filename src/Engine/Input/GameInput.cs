@@ -34,6 +34,11 @@ public static class GameInput
     public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
     public static Vector2 KeyboardAxes => S.KeyboardAxes;
 
+    /// <summary>The window has the focus this frame.</summary>
+    public static bool HasFocus => S.HasFocus;
+    /// <summary>The window lost the focus it had at the last frame (a window that never had it never loses it).</summary>
+    public static bool FocusLost => S.FocusLost;
+
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => S.BackPressed;
 

@@ -36,6 +36,8 @@ public sealed class InputFrame
     public bool TouchSupported { get; set; }
     /// <summary>Set when the system took every finger away (focus lost): held touches end as Canceled.</summary>
     public bool CancelTouches { get; set; }
+    /// <summary>The window has the keyboard focus now. A backend that cannot tell leaves it false (never focused).</summary>
+    public bool HasFocus { get; set; }
 
     public int TouchCount { get; private set; }
     public int CharCount { get; private set; }
@@ -117,5 +119,6 @@ public sealed class InputFrame
         KeyPressCount = 0;
         MouseScroll = Vector2.Zero;
         CancelTouches = false;
+        HasFocus = false;
     }
 }

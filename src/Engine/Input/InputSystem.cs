@@ -44,6 +44,7 @@ public sealed class InputSystem
     private int _touchCount, _touchCountBefore;
     private readonly char[] _chars = new char[InputFrame.MaxChars];
     private int _charCount;
+    private bool _focusedBefore;
 
     /// <summary>The device (or script) read by <see cref="Poll"/>; null: nothing is ever pressed.</summary>
     public IInputBackend? Backend { get; set; }
@@ -77,6 +78,15 @@ public sealed class InputSystem
     public Vector2 MousePosition => _frame.MousePosition;
     public Vector2 MouseScrollDelta => _frame.MouseScroll;
 
+    /// <summary>The window has the focus this frame (false with no backend, or one that cannot tell).</summary>
+    public bool HasFocus => _frame.HasFocus;
+
+    /// <summary>
+    /// The window lost the focus this frame: it had it at the last poll and has it no more. A window
+    /// that never had the focus (a virtual display with no window manager) never loses it.
+    /// </summary>
+    public bool FocusLost => _focusedBefore && !_frame.HasFocus;
+
     // ---------------------------------------------------------------- polling
 
     /// <summary>Reads the backend and derives this frame's edges and touch phases. Called by the runtime first thing each frame.</summary>
@@ -88,6 +98,7 @@ public sealed class InputSystem
         (_touches, _touchesBefore) = (_touchesBefore, _touches);
         _touchCountBefore = _touchCount;
 
+        _focusedBefore = _frame.HasFocus;
         _frame.BeginFrame();
         if (Backend is not null)
         {

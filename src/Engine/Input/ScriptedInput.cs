@@ -45,6 +45,8 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Reported as the device's touch support (touches set by <see cref="TouchDown"/> make it true anyway).</summary>
     public bool TouchSupported { get; set; }
     public Vector2 MousePosition { get; private set; }
+    /// <summary>Reported as the window's focus; false at first, as a window that never had the focus.</summary>
+    public bool HasFocus { get; private set; }
     /// <summary>Script steps not yet run.</summary>
     public int PendingSteps => _steps.Count;
 
@@ -88,6 +90,13 @@ public sealed class ScriptedInput : IInputBackend
             t.ReleaseWhenPolled = true;
             _touches[i] = t;
         }
+        return this;
+    }
+
+    /// <summary>The window gains (<paramref name="focused"/> true) or loses the focus from the next poll on.</summary>
+    public ScriptedInput SetFocus(bool focused)
+    {
+        HasFocus = focused;
         return this;
     }
 
@@ -207,6 +216,7 @@ public sealed class ScriptedInput : IInputBackend
         frame.MousePosition = MousePosition;
         frame.TouchSupported = TouchSupported;
         frame.CancelTouches = _cancel;
+        frame.HasFocus = HasFocus;
         _cancel = false;
 
         for (int i = 0; i < _touches.Count; i++)

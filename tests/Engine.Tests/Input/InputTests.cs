@@ -229,4 +229,37 @@ public class InputTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>
+    /// The window's focus per frame ("F" focused, "-" not); the row says in which frames the focus
+    /// counts as lost ("L") or not ("."). Only a focus the window had can be lost.
+    /// </summary>
+    [Theory]
+    [InlineData("- - - -", ". . . .")]
+    [InlineData("F F - -", ". . L .")]
+    [InlineData("F - F -", ". L . L")]
+    [InlineData("- F - F", ". . L .")]
+    public void FocusIsLostOnlyInTheFrameAWindowThatHadItLosesIt(string focus, string expected)
+    {
+        var (host, input) = Start();
+        using var owner = host;
+        var seen = new List<string>();
+        foreach (var word in focus.Split(' '))
+        {
+            input.SetFocus(word == "F");
+            host.Step();
+            Assert.Equal(word == "F", GameInput.HasFocus);
+            seen.Add(GameInput.FocusLost ? "L" : ".");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void WithNoBackendTheWindowNeverHasTheFocusNorLosesIt()
+    {
+        using var host = new TestHost(new BuildList().Add("t", () => { }), "t");
+        host.Step(3);
+        Assert.False(GameInput.HasFocus);
+        Assert.False(GameInput.FocusLost);
+    }
 }
