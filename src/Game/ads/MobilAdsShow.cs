@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 /// <summary>
@@ -9,6 +10,9 @@ using Engine.UI;
 /// </summary>
 public class MobilAdsShow : Component
 {
+    /// <summary>The speed-up offer starts its advert this long after the press, in real time.</summary>
+    public const float SpeedUpAdDelay = 0.05f;
+
     /// <summary>The component of the current scene.</summary>
     public static MobilAdsShow? instance;
 
@@ -20,6 +24,11 @@ public class MobilAdsShow : Component
 
     /// <summary>The third reward of a scene; the garage gives the next locked car with it.</summary>
     public UiEvent Event_reward_ice { get; } = new();
+
+    /// <summary>The speed-up booster's reward: in a level it speeds the player's car up.</summary>
+    public UiEvent Event_reward_SpeedUp { get; } = new();
+
+    private Action? _grantSpeedUp;
 
     protected override void Awake() => instance = this;
 
@@ -35,4 +44,7 @@ public class MobilAdsShow : Component
     }
 
     public void Show_Rewarded_Ice() => Event_reward_ice.Invoke();
+
+    public void Show_Rewarded_SpeedUp()
+        => Tween.DelayedCall(SpeedUpAdDelay, _grantSpeedUp ??= Event_reward_SpeedUp.Invoke, realTime: true).SetLink(GameObject);
 }

@@ -23,8 +23,8 @@ public partial class BaseCar
         if (this is Enemy enemy)
         {
             if (enemy.noWinCar) return true;
-            // The lost panel opens from here once the in-level panels exist; the camera already follows the winner.
             CameraManager.instance?.ChangeFollowObjectWithout(Transform);
+            if (Alive(PanelManager.Instance)) PanelManager.Instance!.OpenLostMenu();
             return true;
         }
 

@@ -14,7 +14,7 @@ using Engine.UI;
 /// counters of the cars and bridges. Cars, opponents, powers and panels then read its platform
 /// list, opponent list, brick source and reward figures.
 /// </summary>
-public class LevelManager : Component
+public partial class LevelManager : Component
 {
     /// <summary>The running level's manager, set by its creation step.</summary>
     public static LevelManager? instance;
@@ -57,13 +57,11 @@ public class LevelManager : Component
     public bool createOurCar = true;
     /// <summary>Reward multiplier; the double-reward offer sets 2.</summary>
     public int coinScale = 1;
-    // State of the coin payout effect; the payout that uses it comes with the level's rewards.
-#pragma warning disable CS0169
+    // State of the coin payout effect.
     private float z;
     private GameObject? confettiObjectN;
     private int no;
     private Vector3 pos;
-#pragma warning restore CS0169
     /// <summary>The level's platforms in crossing order, first platform first.</summary>
     public List<Platform> platforms = new();
 
@@ -75,10 +73,6 @@ public class LevelManager : Component
     internal ProceduralAnimation? SpeedUpButtonScale { get => mSpeedUpButtonScale; set => mSpeedUpButtonScale = value; }
     /// <summary>The player's car this level start created, if any.</summary>
     internal GameObject? OurCarObject { get; private set; }
-
-    // The coin payout (UpdateCoinCount, the counting display with confetti), the win sequence
-    // and the speed-up and freeze boosters (PlaySpeedUpScaleButton, SpeedUpCar) join this class
-    // with the level's rewards; the fields above already carry what they use.
 
     protected override void Awake()
     {

@@ -19,7 +19,7 @@ public static partial class LevelBuilder
     /// <summary>
     /// The level's screen canvas: the coin counter, level number and pause button in the corners,
     /// the speed-up booster button, the hints of the intro level, and the panels the panel manager
-    /// opens (hidden; their contents come with the panels themselves).
+    /// opens (hidden).
     /// </summary>
     private static LevelUi BuildCanvas(LevelFile file, int index, PanelManager panels)
     {
@@ -48,22 +48,18 @@ public static partial class LevelBuilder
         var speedUp = BoosterButton(root, "Speed Up Button");
         speedUp.Rect().Place(new Vector2(1f, 0f), new Vector2(-170f, 190f), new Vector2(250f, 120f));
 
-        var complete = UiBuilder.CreatePanel(root, "Level Complete Panel", "LEVEL COMPLETE!", out var completeCard);
-        var completeBoost = BoosterButton(completeCard.Transform, "Speed Up Button");
-        completeBoost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(420f, 140f));
-        var lost = UiBuilder.CreatePanel(root, "Level Lost Panel", "SO CLOSE!", out _);
-        var pausePanel = UiBuilder.CreatePanel(root, "Pause Panel", "PAUSED", out var pauseCard);
-        var pauseBoost = BoosterButton(pauseCard.Transform, "Speed Up Button");
-        pauseBoost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(420f, 140f));
-        var rate = UiBuilder.CreatePanel(root, "Rate Us Panel", "ENJOYING IT?", out _);
-        var bridge = UiBuilder.CreatePanel(root, "Bridge Completed Panel", "BRIDGE DONE!", out _, new Vector2(860f, 700f));
-        var x2 = UiBuilder.CreatePanel(root, "Double Coins Panel", "DOUBLE COINS?", out _, new Vector2(860f, 700f));
-        panels.levelCompletePanel = complete.GameObject;
-        panels.levelLostPanel = lost.GameObject;
-        panels.pauseDialogPanel = pausePanel.GameObject;
-        panels.RateUsPanel = rate.GameObject;
-        panels.BridgeCompletedPanel = bridge.GameObject;
-        panels.Getx2Menu = x2.GameObject;
+        // The double-coin offer first: it sits under every panel that holds the game.
+        panels.Getx2Menu = BuildDoubleCoinOffer(root, panels);
+        var complete = BuildCompletePanel(root, panels, out var completeBoost, out var result);
+        panels.levelLostPanel = BuildLostPanel(root, index);
+        panels.pauseDialogPanel = BuildPausePanel(root, index, panels, out var pauseBoost);
+        panels.RateUsPanel = BuildRatePanel(root, result);
+        panels.BridgeCompletedPanel = BuildBridgePanel(root, panels);
+        panels.levelCompletePanel = complete;
+        pause.OnClick.AddListener(panels.PauseGame);
+        Boost(speedUp, "Scene");
+        Boost(completeBoost, "Complete");
+        Boost(pauseBoost, "Pause");
 
         var freeze = UiBuilder.CreateText(root, "Freeze Countdown", "", 120f);
         freeze.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 360f), new Vector2(600f, 160f));
@@ -81,6 +77,216 @@ public static partial class LevelBuilder
         touch.AddComponent<tutorialAnim>();
 
         return new LevelUi(canvas, pill.GameObject, coinText, speedUp.GameObject, pauseBoost.GameObject, completeBoost.GameObject, swipe, touch);
+    }
+
+    public const string CompletePanelName = "Level Complete Panel";
+    public const string LostPanelName = "Level Lost Panel";
+    public const string PausePanelName = "Pause Panel";
+    public const string RatePanelName = "Rate Us Panel";
+    public const string BridgePanelName = "Bridge Completed Panel";
+    public const string DoubleCoinsName = "Double Coins Offer";
+    public const string ResumeButtonName = "Resume Button";
+    public const string RestartButtonName = "Restart Button";
+    public const string RetryWithGarageButtonName = "Retry With Garage Button";
+    public const string SkipLevelButtonName = "Skip Level Button";
+    public const string DoubleCoinsButtonName = "Double Coins Button";
+    public const string SoundSwitchName = "Sound Switch";
+    public const string VibrateSwitchName = "Vibrate Switch";
+
+    private static readonly Color GoColor = Color.FromHex("#34C46A");
+    private static readonly Color AgainColor = Color.FromHex("#3FA9F5");
+    private static readonly Color CoinGold = Color.FromHex("#FFC928");
+    private static readonly Color CoinRim = Color.FromHex("#E08A00");
+
+    /// <summary>A speed-up button reports its use with its own word, then asks for the booster's reward (which speeds the car up).</summary>
+    private static void Boost(Button button, string word)
+    {
+        button.OnClick.AddListener(() =>
+        {
+            LevelManager.instance?.SpeedUpLog("SpeedUp" + word);
+            if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded_SpeedUp();
+        });
+    }
+
+    /// <summary>The level complete panel: the coins the finish paid as its figure, the new balance under it.</summary>
+    private static GameObject BuildCompletePanel(Transform root, PanelManager panels, out Button boost, out LevelComplete result)
+    {
+        var panel = UiBuilder.CreatePanel(root, CompletePanelName, "LEVEL COMPLETE!", out var card, new Vector2(900f, 1040f));
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiBuilder.CreateIcon(card.Transform, "Star", GameIcons.Star, CoinGold);
+            float size = i == 1 ? 170f : 130f;
+            star.Rect().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 190f, i == 1 ? -275f : -295f), new Vector2(size, size));
+        }
+        var coin = UiBuilder.CreateIcon(card.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
+        coin.DetailColor = CoinRim;
+        coin.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-190f, -500f), new Vector2(150f, 150f));
+        var won = UiBuilder.CreateText(card.Transform, "Coins Won", "+0", 150f, TextAnchor.MiddleLeft);
+        won.Color = CoinGold;
+        won.WordWrap = false;
+        won.AutoShrink = true;
+        won.Rect().Place(new Vector2(0.5f, 1f), new Vector2(90f, -500f), new Vector2(400f, 180f));
+        var total = UiBuilder.CreateText(card.Transform, "Coins Total", "", 60f);
+        Ink(total);
+        total.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(760f, 90f));
+        panels.coinsWonText = won;
+        panels.coinsTotalText = total;
+
+        boost = BoosterButton(card.Transform, "Speed Up Button");
+        boost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(460f, 140f));
+        result = panel.GameObject.AddComponent<LevelComplete>();
+        result.win = true;
+        return panel.GameObject;
+    }
+
+    /// <summary>The level lost panel: the level's number as its figure; try again with another car, or skip the level.</summary>
+    private static GameObject BuildLostPanel(Transform root, int index)
+    {
+        var panel = UiBuilder.CreatePanel(root, LostPanelName, "SO CLOSE!", out var card, new Vector2(900f, 1000f));
+        var level = UiBuilder.CreateText(card.Transform, "Level", "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture), 120f);
+        level.Color = Color.FromHex("#FF5A5F");
+        level.WordWrap = false;
+        level.AutoShrink = true;
+        level.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(760f, 160f));
+        var why = UiBuilder.CreateText(card.Transform, "Reason", "An opponent reached the finish first.", 52f);
+        Ink(why);
+        why.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(760f, 140f));
+
+        var result = panel.GameObject.AddComponent<LevelComplete>();
+        result.win = false;
+        var garage = UiBuilder.CreateButton(card.Transform, RetryWithGarageButtonName, "TRY ANOTHER CAR", AgainColor, result.RetryWithGarage, 58f);
+        garage.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(640f, 150f));
+        var skip = UiBuilder.CreateButton(card.Transform, SkipLevelButtonName, "SKIP LEVEL", BoosterColor, result.SkipLevel, 58f);
+        skip.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(640f, 150f));
+        return panel.GameObject;
+    }
+
+    /// <summary>The pause panel: resume, restart, the sound and vibration switches, and the speed-up booster.</summary>
+    private static GameObject BuildPausePanel(Transform root, int index, PanelManager panels, out Button boost)
+    {
+        var panel = UiBuilder.CreatePanel(root, PausePanelName, "PAUSED", out var card, new Vector2(900f, 1260f));
+        var level = UiBuilder.CreateText(card.Transform, "Level", "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture), 70f);
+        Ink(level);
+        level.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 100f));
+
+        var resume = UiBuilder.CreateButton(card.Transform, ResumeButtonName, "RESUME", GoColor, panels.ResumeGame, 66f);
+        resume.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -365f), new Vector2(620f, 160f));
+        var restart = UiBuilder.CreateButton(card.Transform, RestartButtonName, "RESTART", AgainColor, panels.RestartLevel, 62f);
+        restart.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(620f, 150f));
+
+        var settings = panel.GameObject.AddComponent<SettingsMenu>();
+        settings.soundOn = IconLibrary.Get(GameIcons.SoundOn);
+        settings.soundOff = IconLibrary.Get(GameIcons.SoundOff);
+        settings.vibrateOn = IconLibrary.Get(GameIcons.VibrateOn);
+        settings.vibrateOff = IconLibrary.Get(GameIcons.VibrateOff);
+        settings.imageSound = Toggle(card, SoundSwitchName, -130f, settings.ChangeSound);
+        settings.imageVibrate = Toggle(card, VibrateSwitchName, 130f, settings.ChangeVibrate);
+
+        boost = BoosterButton(card.Transform, "Speed Up Button");
+        boost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(460f, 140f));
+        return panel.GameObject;
+    }
+
+    /// <summary>A square switch of the pause panel showing its setting's picture; returns the picture.</summary>
+    private static Image Toggle(RectTransform card, string name, float x, Action change)
+    {
+        var body = UiBuilder.CreateImage(card.Transform, name, SettingsPanel.SwitchColor, ImageShape.Rounded);
+        body.CornerRadius = 44f;
+        body.EdgeDepth = 16f;
+        body.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, -790f), new Vector2(210f, 190f));
+        var b = body.GameObject.AddComponent<Button>();
+        b.PressDepth = 10f;
+        b.OnClick.AddListener(change);
+        var icon = UiBuilder.CreateImage(body.Transform, "Icon", Color.White);
+        icon.DetailColor = SettingsPanel.OffMarkColor;
+        icon.RaycastTarget = false;
+        icon.Rect().Stretch(24f, 28f, 24f, 32f);
+        return icon;
+    }
+
+    /// <summary>The rating prompt: rate now, or later (the level result goes on either way).</summary>
+    private static GameObject BuildRatePanel(Transform root, LevelComplete result)
+    {
+        var panel = UiBuilder.CreatePanel(root, RatePanelName, "ENJOYING IT?", out var card, new Vector2(900f, 860f));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UiBuilder.CreateIcon(card.Transform, "Star", GameIcons.Star, CoinGold);
+            star.Rect().Place(new Vector2(0.5f, 1f), new Vector2((i - 2) * 140f, -260f), new Vector2(120f, 120f));
+        }
+        var ask = UiBuilder.CreateText(card.Transform, "Ask", "Give Brickspan a rating in the store.", 52f);
+        Ink(ask);
+        ask.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(760f, 120f));
+        var rate = panel.GameObject.AddComponent<Rate>();
+        var now = UiBuilder.CreateButton(card.Transform, "Rate Button", "RATE", GoColor, () =>
+        {
+            rate.Rate_App();
+            result.ContinueLaterRate();
+        }, 62f);
+        now.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-170f, 130f), new Vector2(310f, 150f));
+        var later = UiBuilder.CreateButton(card.Transform, "Later Button", "LATER", AgainColor, result.ContinueLaterRate, 62f);
+        later.Rect().Place(new Vector2(0.5f, 0f), new Vector2(170f, 130f), new Vector2(310f, 150f));
+        return panel.GameObject;
+    }
+
+    /// <summary>The bridge-completed panel: how far the player has come, and a button to drive on.</summary>
+    private static GameObject BuildBridgePanel(Transform root, PanelManager panels)
+    {
+        var panel = UiBuilder.CreatePanel(root, BridgePanelName, "BRIDGE DONE!", out var card, new Vector2(860f, 720f));
+        var progress = UiBuilder.CreateText(card.Transform, "Progress", "", 70f);
+        Ink(progress);
+        progress.WordWrap = false;
+        progress.AutoShrink = true;
+        progress.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(740f, 120f));
+        panels.bridgeProgressText = progress;
+        var go = UiBuilder.CreateButton(card.Transform, PanelManager.BridgeContinueButtonName, "CONTINUE", GoColor, panels.ResumeGame, 66f);
+        go.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 160f));
+        return panel.GameObject;
+    }
+
+    /// <summary>
+    /// The double-coin offer: a card low on the screen, over the finish run rather than in front of
+    /// it (the game runs on behind it). Taking it asks for the plain rewarded advert.
+    /// </summary>
+    private static GameObject BuildDoubleCoinOffer(Transform root, PanelManager panels)
+    {
+        var card = UiBuilder.CreateImage(root, DoubleCoinsName, UiBuilder.CardColor, ImageShape.Rounded);
+        card.CornerRadius = 48f;
+        card.EdgeDepth = 18f;
+        card.EdgeColor = UiBuilder.CardEdgeColor;
+        var rect = card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(820f, 330f));
+        var panel = card.GameObject.AddComponent<Panel>();
+        panel.Card = rect;
+        card.GameObject.AddComponent<CanvasGroup>();
+
+        var coin = UiBuilder.CreateIcon(card.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
+        coin.DetailColor = CoinRim;
+        coin.Rect().Place(new Vector2(0f, 1f), new Vector2(110f, -90f), new Vector2(100f, 100f));
+        var ask = UiBuilder.CreateText(card.Transform, "Ask", "DOUBLE YOUR COINS?", 62f, TextAnchor.MiddleLeft);
+        ask.Color = UiBuilder.InkColor;
+        ask.OutlineWidth = 0f;
+        ask.ShadowColor = Color.Clear;
+        ask.WordWrap = false;
+        ask.AutoShrink = true;
+        ask.Rect().Place(new Vector2(0f, 1f), new Vector2(440f, -90f), new Vector2(560f, 100f));
+
+        var take = UiBuilder.CreateButton(card.Transform, DoubleCoinsButtonName, "x2 COINS", BoosterColor, () =>
+        {
+            if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded();
+            else panels.Getx2Scale();
+        }, 64f);
+        take.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-80f, 105f), new Vector2(480f, 140f));
+        var close = UiBuilder.CreateIconButton(card.Transform, "Close", ImageShape.Cross, Color.FromHex("#A7AFC8"), panels.CloseGetx2CoinMenu, 110f);
+        close.Rect().Place(new Vector2(1f, 0f), new Vector2(-120f, 105f), new Vector2(110f, 110f));
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    /// <summary>Dark text on a panel's light card.</summary>
+    private static void Ink(Text t)
+    {
+        t.Color = UiBuilder.InkColor;
+        t.OutlineWidth = 0f;
+        t.ShadowColor = Color.Clear;
     }
 
     private static Button BoosterButton(Transform parent, string name)

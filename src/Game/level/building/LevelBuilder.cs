@@ -75,6 +75,8 @@ public static partial class LevelBuilder
         manager.speedUpBoosterPauseButton = ui.SpeedUpPause;
         manager.speedUpBoosterCompleteButton = ui.SpeedUpComplete;
         manager.SpeedUpButtonScale = ui.SpeedUpScene.GetComponent<ProceduralAnimation>();
+        manager.confettiObject = ConfettiBurst.Template;
+        BindRewardsAndKeys(levelObject, manager, services.Panels);
 
         if (!file.createOurCar)
         {
@@ -90,6 +92,21 @@ public static partial class LevelBuilder
             ui.TouchHint.SetActive(false);
         }
         _ = cars;
+    }
+
+    /// <summary>
+    /// The rewarded offers' events go to the double coins and the speed-up booster; the back key
+    /// and a lost window focus pause the level (they never resume it).
+    /// </summary>
+    private static void BindRewardsAndKeys(GameObject levelObject, LevelManager manager, PanelManager panels)
+    {
+        var ads = levelObject.AddComponent<MobilAdsShow>();
+        ads.Event_reward.AddListener(panels.Getx2Scale);
+        ads.Event_reward_SpeedUp.AddListener(manager.SpeedUpCar);
+        var back = levelObject.AddComponent<Escape>();
+        back.escapeAction.AddListener(panels.PauseIfPlaying);
+        back.focusLostAction = new Engine.UI.UiEvent();
+        back.focusLostAction.AddListener(panels.PauseIfPlaying);
     }
 
     private sealed record Services(PanelManager Panels, Collider BrickSource);
