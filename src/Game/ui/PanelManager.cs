@@ -122,7 +122,9 @@ public class PanelManager : SingletonScript<PanelManager>
     /// <summary>The player crossed a bridge: the game waits behind the panel until it is resumed.</summary>
     public void OpenBridgeCompleteMenu()
     {
-        if (bridgeProgressText is not null && Car.ourcar is { } car && Alive(car) && LevelManager.instance is { } level)
+        var level = LevelManager.instance;
+        var car = Car.ourcar is { } ours && Alive(ours) ? ours : level?.OurCarObject?.GetComponent<Car>();
+        if (bridgeProgressText is not null && car is not null && level is not null)
             bridgeProgressText.Value = "PLATFORM " + (car.PlatformIndex + 1).ToString(CultureInfo.InvariantCulture)
                 + " OF " + level.platforms.Count.ToString(CultureInfo.InvariantCulture);
         Show(BridgeCompletedPanel);

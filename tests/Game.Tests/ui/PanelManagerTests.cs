@@ -117,8 +117,10 @@ public class PanelManagerTests
     public void Crossing_a_bridge_holds_the_game_behind_its_panel_until_its_continue_button_and_the_pause_button_there_resumes()
     {
         using var play = new LevelPlay();
+        play.PlayerCar.onPlatformIndex = 1;
         EventManager.Instance!.PlayerCompletedBridge();
         Assert.True(LevelPlay.Up(play.Panels.BridgeCompletedPanel));
+        Assert.Equal("PLATFORM 2 OF " + play.Level.platforms.Count, play.Panels.bridgeProgressText!.Value);
         Assert.Equal(0f, Time.TimeScale);
         play.Tap(PanelManager.BridgeContinueButtonName);
         AssertPlaying();

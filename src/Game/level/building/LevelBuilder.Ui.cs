@@ -30,7 +30,8 @@ public static partial class LevelBuilder
         pill.CornerRadius = 60f;
         pill.Rect().Place(new Vector2(0f, 1f), new Vector2(180f, -90f), new Vector2(290f, 104f));
         pill.GameObject.AddComponent<ProceduralAnimation>();
-        var coin = UiBuilder.CreateIcon(pill.Transform, "Coin Icon", GameIcons.Coin, Color.White);
+        var coin = UiBuilder.CreateIcon(pill.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
+        coin.DetailColor = CoinRim;
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(80f, 80f));
         var coinText = UiBuilder.CreateText(pill.Transform, "Coins", "0", 58f, TextAnchor.MiddleLeft);
         coinText.Rect().Stretch(110f, 6f, 24f, 6f);
@@ -120,12 +121,12 @@ public static partial class LevelBuilder
         }
         var coin = UiBuilder.CreateIcon(card.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
         coin.DetailColor = CoinRim;
-        coin.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-190f, -500f), new Vector2(150f, 150f));
+        coin.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-130f, -490f), new Vector2(150f, 150f));
         var won = UiBuilder.CreateText(card.Transform, "Coins Won", "+0", 150f, TextAnchor.MiddleLeft);
         won.Color = CoinGold;
         won.WordWrap = false;
         won.AutoShrink = true;
-        won.Rect().Place(new Vector2(0.5f, 1f), new Vector2(90f, -500f), new Vector2(400f, 180f));
+        won.Rect().Place(new Vector2(0.5f, 1f), new Vector2(150f, -475f), new Vector2(400f, 180f));
         var total = UiBuilder.CreateText(card.Transform, "Coins Total", "", 60f);
         Ink(total);
         total.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(760f, 90f));
@@ -142,7 +143,7 @@ public static partial class LevelBuilder
     /// <summary>The level lost panel: the level's number as its figure; try again with another car, or skip the level.</summary>
     private static GameObject BuildLostPanel(Transform root, int index)
     {
-        var panel = UiBuilder.CreatePanel(root, LostPanelName, "SO CLOSE!", out var card, new Vector2(900f, 1000f));
+        var panel = UiBuilder.CreatePanel(root, LostPanelName, "SO CLOSE!", out var card, new Vector2(900f, 1060f));
         var level = UiBuilder.CreateText(card.Transform, "Level", "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture), 120f);
         level.Color = Color.FromHex("#FF5A5F");
         level.WordWrap = false;
@@ -150,14 +151,14 @@ public static partial class LevelBuilder
         level.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(760f, 160f));
         var why = UiBuilder.CreateText(card.Transform, "Reason", "An opponent reached the finish first.", 52f);
         Ink(why);
-        why.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(760f, 140f));
+        why.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(760f, 140f));
 
         var result = panel.GameObject.AddComponent<LevelComplete>();
         result.win = false;
         var garage = UiBuilder.CreateButton(card.Transform, RetryWithGarageButtonName, "TRY ANOTHER CAR", AgainColor, result.RetryWithGarage, 58f);
-        garage.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(640f, 150f));
+        garage.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(640f, 150f));
         var skip = UiBuilder.CreateButton(card.Transform, SkipLevelButtonName, "SKIP LEVEL", BoosterColor, result.SkipLevel, 58f);
-        skip.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(640f, 150f));
+        skip.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(640f, 150f));
         return panel.GameObject;
     }
 
@@ -170,9 +171,9 @@ public static partial class LevelBuilder
         level.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 100f));
 
         var resume = UiBuilder.CreateButton(card.Transform, ResumeButtonName, "RESUME", GoColor, panels.ResumeGame, 66f);
-        resume.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -365f), new Vector2(620f, 160f));
+        resume.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(620f, 160f));
         var restart = UiBuilder.CreateButton(card.Transform, RestartButtonName, "RESTART", AgainColor, panels.RestartLevel, 62f);
-        restart.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(620f, 150f));
+        restart.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(620f, 150f));
 
         var settings = panel.GameObject.AddComponent<SettingsMenu>();
         settings.soundOn = IconLibrary.Get(GameIcons.SoundOn);
@@ -183,7 +184,7 @@ public static partial class LevelBuilder
         settings.imageVibrate = Toggle(card, VibrateSwitchName, 130f, settings.ChangeVibrate);
 
         boost = BoosterButton(card.Transform, "Speed Up Button");
-        boost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(460f, 140f));
+        boost.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(460f, 140f));
         return panel.GameObject;
     }
 
@@ -193,7 +194,7 @@ public static partial class LevelBuilder
         var body = UiBuilder.CreateImage(card.Transform, name, SettingsPanel.SwitchColor, ImageShape.Rounded);
         body.CornerRadius = 44f;
         body.EdgeDepth = 16f;
-        body.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, -790f), new Vector2(210f, 190f));
+        body.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, -730f), new Vector2(210f, 190f));
         var b = body.GameObject.AddComponent<Button>();
         b.PressDepth = 10f;
         b.OnClick.AddListener(change);
@@ -253,30 +254,30 @@ public static partial class LevelBuilder
         card.CornerRadius = 48f;
         card.EdgeDepth = 18f;
         card.EdgeColor = UiBuilder.CardEdgeColor;
-        var rect = card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(820f, 330f));
+        var rect = card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(820f, 360f));
         var panel = card.GameObject.AddComponent<Panel>();
         panel.Card = rect;
         card.GameObject.AddComponent<CanvasGroup>();
 
         var coin = UiBuilder.CreateIcon(card.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
         coin.DetailColor = CoinRim;
-        coin.Rect().Place(new Vector2(0f, 1f), new Vector2(110f, -90f), new Vector2(100f, 100f));
+        coin.Rect().Place(new Vector2(0f, 1f), new Vector2(90f, -45f), new Vector2(100f, 100f));
         var ask = UiBuilder.CreateText(card.Transform, "Ask", "DOUBLE YOUR COINS?", 62f, TextAnchor.MiddleLeft);
         ask.Color = UiBuilder.InkColor;
         ask.OutlineWidth = 0f;
         ask.ShadowColor = Color.Clear;
         ask.WordWrap = false;
         ask.AutoShrink = true;
-        ask.Rect().Place(new Vector2(0f, 1f), new Vector2(440f, -90f), new Vector2(560f, 100f));
+        ask.Rect().Place(new Vector2(0f, 1f), new Vector2(215f, -45f), new Vector2(560f, 100f));
 
         var take = UiBuilder.CreateButton(card.Transform, DoubleCoinsButtonName, "x2 COINS", BoosterColor, () =>
         {
             if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded();
             else panels.Getx2Scale();
         }, 64f);
-        take.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-80f, 105f), new Vector2(480f, 140f));
+        take.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-70f, 45f), new Vector2(480f, 140f));
         var close = UiBuilder.CreateIconButton(card.Transform, "Close", ImageShape.Cross, Color.FromHex("#A7AFC8"), panels.CloseGetx2CoinMenu, 110f);
-        close.Rect().Place(new Vector2(1f, 0f), new Vector2(-120f, 105f), new Vector2(110f, 110f));
+        close.Rect().Place(new Vector2(1f, 0f), new Vector2(-50f, 60f), new Vector2(110f, 110f));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
