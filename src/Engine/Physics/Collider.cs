@@ -37,6 +37,16 @@ public abstract class Collider : Component
     internal Vector3 FrameScale = Vector3.One;
     internal int PairCount;
 
+    /// <summary>The world is going away: forget every part of it this collider held.</summary>
+    internal void Detach()
+    {
+        Body = null;
+        Primitive = null;
+        Wrapper = null;
+        Shape = null;
+        PairCount = 0;
+    }
+
     /// <summary>A trigger reports overlaps (<see cref="Component.OnTriggerEnter"/> / exit) and blocks nothing.</summary>
     public bool IsTrigger
     {

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        if (IsDisposed || !(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         if (AutoSyncTransforms) PushTransforms();
         var dir = direction / length;
         _queryMask = layerMask;
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = true)
     {
-        if (!(radius > 0f)) return 0;
+        if (IsDisposed || !(radius > 0f)) return 0;
         if (AutoSyncTransforms) PushTransforms();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;

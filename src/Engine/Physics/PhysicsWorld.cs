@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
     /// benchmarks compare <see cref="Step"/> with.</summary>
     internal void StepJitterOnly(float dt)
     {
+        if (IsDisposed) return;
         _triggerHits.Clear();
         _world.Step(dt, false);
     }
@@ -184,6 +185,7 @@ public sealed partial class PhysicsWorld
     /// them), and the next step decides its pairs under the new layer.</summary>
     internal void OnLayerChanged(GameObject go)
     {
+        if (IsDisposed) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider { Body: not null } c) DropContacts(c);
@@ -194,6 +196,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step of <paramref name="dt"/> seconds (see the class comment).</summary>
     internal void Step(float dt)
     {
+        if (IsDisposed) return;
         if (dt <= 0f) return;
         _step++;
         try
@@ -217,6 +220,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (IsDisposed) return;
         if (c.Body is not null) return;
         var owner = FindOwner(c.Transform) ?? CreateStaticBody(c.Transform);
         Attach(c, owner);
@@ -226,6 +230,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        if (IsDisposed) return;
         var owner = c.Body;
         if (owner is null) return;
         EndPairs(c);
@@ -262,6 +267,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        if (IsDisposed) return;
         if (rb.Body is not null) return;
         var body = _world.CreateRigidBody();
         rb.Configure(body);
@@ -289,6 +295,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (IsDisposed) return;
         var entry = rb.Body;
         if (entry is null) return;
         var body = entry.Body;
@@ -317,6 +324,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnMotionTypeChanged(PhysicsBody entry)
     {
+        if (IsDisposed) return;
         // Kinematic-static pairs make no contacts: drop those a dynamic body had.
         if (!entry.IsDynamic)
             for (int i = 0; i < entry.Colliders.Count; i++) DropContacts(entry.Colliders[i]);
@@ -324,6 +332,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnGeometryChanged(Collider c)
     {
+        if (IsDisposed) return;
         var entry = c.Body!;
         c.ResizePrimitive(c.Primitive!, c.FrameScale);
         if (entry.IsStatic) SetShapeTransform(c, entry);
@@ -333,12 +342,14 @@ public sealed partial class PhysicsWorld
 
     internal void OnSolidityChanged(Collider c)
     {
+        if (IsDisposed) return;
         DropContacts(c);
         OnGeometryChanged(c);
     }
 
     internal void QueueMove(Rigidbody rb)
     {
+        if (IsDisposed) return;
         if (rb.MoveQueued) return;
         rb.MoveQueued = true;
         _movers.Add(rb);
@@ -501,6 +512,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void RebuildMass(PhysicsBody entry)
     {
+        if (IsDisposed) return;
         var rb = entry.Rigidbody!;
         var colliders = entry.Colliders;
         Vector3 com;

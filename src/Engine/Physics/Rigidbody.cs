@@ -298,6 +298,15 @@ public sealed class Rigidbody : Component
     // ---------------------------------------------------------------- world side
 
     /// <summary>Copies the settings into a freshly created Jitter body.</summary>
+    /// <summary>The world is going away: keep the last motion, forget the body.</summary>
+    internal void Detach()
+    {
+        if (Body is null) return;
+        _velocity = (Vector3)Body.Body.Velocity;
+        _angularVelocity = (Vector3)Body.Body.AngularVelocity;
+        Body = null;
+    }
+
     internal void Configure(RigidBody body)
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -44,6 +44,39 @@ public class RuntimeLifetimeTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Throws<ObjectDisposedException>(() => host.Runtime.Frame(1f / 60f));
     }
 
+    /// <summary>
+    /// Game statics (the player's car, a level hub) outlive the runtime that made them; a later
+    /// test or scene that reaches through them must find inert components, not freed memory.
+    /// </summary>
+    [Fact]
+    public void ComponentsOfAnEndedRuntimeAreInertNotDangling()
+    {
+        var host = new TestHost(CrateOnGround(), "t");
+        host.Step(5);
+        var crate = host.Get("crate");
+        var body = crate.GetComponent<Rigidbody>()!;
+        var box = crate.GetComponent<BoxCollider>()!;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        var last = body.Velocity;
+        host.Dispose();
+
+        Assert.Equal(last, body.Velocity);
+        body.Velocity = new Vector3(0f, 5f, 0f);
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.Velocity);
+        body.AngularVelocity = Vector3.One;
+        body.IsKinematic = true;
+        body.Mass = 3f;
+        body.AddForce(Vector3.One);
+        body.MovePosition(new Vector3(0f, 9f, 0f));
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        box.Enabled = false;
+        crate.Layer = 3;
+        Assert.False(host.Runtime.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.Equal(0, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 5f, new List<Collider>()));
+        GameObject.Destroy(crate);
+    }
+
     [Fact]
     public void AHeadlessRunEndsItsRuntime()
     {
