@@ -16,6 +16,9 @@ public sealed class HeadlessHost : IDisposable
     public Runtime Runtime { get; }
     public float FrameTime { get; set; }
     public FrameStats Stats { get; } = new();
+    /// <summary>The render step of each frame (none by default): tests hand in the engine's
+    /// drawing without a window (<see cref="Rendering.RenderWorld.PrepareFrame"/>, the UI layout).</summary>
+    public Action? Render { get; set; }
     /// <summary>Set by game code (or a quit request) to end <see cref="Run"/> early.</summary>
     public bool QuitRequested { get; set; }
 
@@ -31,7 +34,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame (tests step this way and dispose the host when done).</summary>
-    public void Step() => Stats.RunFrame(Runtime, FrameTime);
+    public void Step() => Stats.RunFrame(Runtime, FrameTime, Render);
 
     public void Dispose() => Runtime.Dispose();
 }

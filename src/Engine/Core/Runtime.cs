@@ -43,6 +43,7 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private int _batchDepth;
+    private bool _drawing;
     private long _componentSeq;
     private long _objectSeq;
     private bool _objectsHoles;
@@ -65,6 +66,7 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Input = new InputSystem();
         Render = new RenderWorld();
+        Interpolation = new DrawInterpolation();
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
     }
@@ -77,6 +79,8 @@ public sealed class Runtime : IDisposable
     public TweenManager Tweens { get; }
     public InputSystem Input { get; }
     public RenderWorld Render { get; }
+    /// <summary>Draws what moves in the physics step at in-between poses, so motion is smooth at any frame rate.</summary>
+    public DrawInterpolation Interpolation { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
@@ -140,6 +144,7 @@ public sealed class Runtime : IDisposable
         long tp = Stopwatch.GetTimestamp();
         int steps = 0;
         float fdt = Clock.FixedDeltaTime;
+        _drawing = render is not null;
         while (Clock.FixedAccumulator >= fdt - 1e-7 && fdt > 0f)
         {
             if (steps == MaxPhysicsStepsPerFrame)
@@ -162,8 +167,13 @@ public sealed class Runtime : IDisposable
 
         if (render is not null)
         {
+            // What moved in the physics step is drawn between its poses before and after the
+            // last step, by the share of a step the accumulator holds; the real poses come back
+            // before anything else runs.
+            Interpolation.Apply(fdt > 0f ? (float)(Clock.FixedAccumulator / fdt) : 1f);
             try { render(); }
             catch (Exception e) { Log.Error($"drawing failed: {e}"); }
+            finally { Interpolation.Restore(); }
         }
         long te = Stopwatch.GetTimestamp();
 
@@ -185,6 +195,7 @@ public sealed class Runtime : IDisposable
     {
         Clock.FixedTime += dt;
         Clock.InPhysicsStep = true;
+        Interpolation.BeginStep(_drawing);
         try
         {
             _fixed.Run(Hooks.FixedUpdate, static c => c.FixedUpdate());
@@ -194,6 +205,8 @@ public sealed class Runtime : IDisposable
         }
         finally
         {
+            // The physics world ends the recording once the bodies are back; this covers a step that failed before.
+            Interpolation.EndStep();
             Clock.InPhysicsStep = false;
         }
         FlushStarts();

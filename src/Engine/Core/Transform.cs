@@ -42,18 +42,28 @@ public sealed class Transform
     /// Systems that mirror poses (physics, rendering) compare it with the value they last saw.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped with every change of the world pose, the drawn in-between poses of
+    /// <see cref="Rendering.DrawInterpolation"/> included: caches of values derived from the pose
+    /// (renderer bounds) compare it, so they follow what is drawn.</summary>
+    internal int PoseStamp { get; private set; }
+
+    /// <summary>The physics step in which <see cref="Rendering.DrawInterpolation"/> last noted this
+    /// transform's pose before a move, and where it keeps it.</summary>
+    internal long InterpolationStep;
+    internal int InterpolationIndex;
+
     // ---- local ----
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { BeforeMove(); _localPosition = value; Invalidate(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set { BeforeMove(); _localRotation = Quaternion.Normalize(value); Invalidate(); }
     }
 
     public Vector3 LocalScale
@@ -111,6 +121,7 @@ public sealed class Transform
     /// <summary>Sets world position and rotation together (one invalidation).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        BeforeMove();
         if (Parent is null)
         {
             _localPosition = position;
@@ -167,6 +178,7 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child {parent!.Name}");
 
+        BeforeMove();
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
@@ -224,14 +236,58 @@ public sealed class Transform
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    // ---- drawn poses ----
+
+    /// <summary>A move is about to happen: inside a physics step of a drawn frame, the pose before
+    /// the step's first move is kept for drawing in-between poses.</summary>
+    private void BeforeMove()
+    {
+        var interpolation = GameObject.Runtime.Interpolation;
+        if (interpolation.Recording && InterpolationStep != interpolation.StepId) interpolation.Note(this);
+    }
+
+    /// <summary>Shows this transform at a world pose for drawing only: <see cref="Version"/> stays,
+    /// so physics, colliders and the state hash never take it for a move.</summary>
+    internal void SetDrawnPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        InvalidateDrawn();
+    }
+
+    /// <summary>Puts back the exact local values a drawn pose replaced (without a <see cref="Version"/> bump).</summary>
+    internal void RestoreLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        InvalidateDrawn();
+    }
+
     // ---- caching ----
 
     private void Invalidate()
     {
         _dirty = true;
         Version++;
+        PoseStamp++;
         var kids = ChildList;
         for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
+    }
+
+    private void InvalidateDrawn()
+    {
+        _dirty = true;
+        PoseStamp++;
+        var kids = ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].InvalidateDrawn();
     }
 
     private void Refresh()

@@ -17,7 +17,8 @@ namespace Engine.Physics;
 /// <item>kinematic <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/>
 ///   become velocities for this step;</item>
 /// <item>Jitter steps once (deterministic solver, single thread, bodies never sleep);</item>
-/// <item>dynamic and moving kinematic bodies are pulled back into their transforms;</item>
+/// <item>dynamic and moving kinematic bodies are pulled back into their transforms (the poses
+///   a drawn frame shows in between end here: see <see cref="Rendering.DrawInterpolation"/>);</item>
 /// <item>trigger enters and exits and solid-contact enters are collected, sorted by the
 ///   colliders' creation order, and delivered (see <see cref="Dispatch"/>).</item>
 /// </list>
@@ -206,6 +207,8 @@ public sealed partial class PhysicsWorld
             _triggerHits.Clear();
             _world.Step(dt, false);
             PullTransforms();
+            // What contact and trigger handlers move from here on is drawn as the frame code's moves are.
+            _runtime.Interpolation.EndStep();
             CollectTriggerEvents();
             CollectContactEvents();
         }

@@ -90,8 +90,10 @@ public sealed class MeshRenderer : Component
     internal void RefreshBounds()
     {
         var t = Transform;
-        if (_boundsVersion == t.Version && ReferenceEquals(_boundsMesh, Mesh) && _boundsVersion != -1) return;
-        _boundsVersion = t.Version;
+        // The pose stamp, not the version: while a drawn in-between pose shows, the bounds (and
+        // the blob shadows cast from them) follow it.
+        if (_boundsVersion == t.PoseStamp && ReferenceEquals(_boundsMesh, Mesh) && _boundsVersion != -1) return;
+        _boundsVersion = t.PoseStamp;
         _boundsMesh = Mesh;
         var m = t.LocalToWorldMatrix;
         if (Mesh is null)
