@@ -9,5 +9,6 @@ internal static partial class CustomRuns
         Program.Custom["physics"] = PhysicsBenchmarks.Run;
         Program.Custom["startup"] = StartupBench.Run;
         Program.Custom["bare-window"] = StartupBench.BareWindow;
+        Program.Custom["smooth"] = SmoothBench.Run;
     }
 }

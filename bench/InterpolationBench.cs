@@ -81,7 +81,7 @@ public class InterpolationBench
     private sealed class Follow : Component
     {
         public Transform? Target;
-        protected override void FixedUpdate()
+        protected internal override void FixedUpdate()
         {
             if (Target is null) return;
             Transform.Position = Vector3.Lerp(Transform.Position, Target.Position + new Vector3(0, 8, -14), 0.1f);
