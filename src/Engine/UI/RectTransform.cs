@@ -90,6 +90,36 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
+    /// Moves the element so that its pivot lands on <paramref name="screenPoint"/> (window pixels
+    /// from the bottom-left), measured against its parent's last layout: a screen element put
+    /// over something in the world. It works while the element itself is hidden, as long as its
+    /// parent (or canvas) has been laid out; before that it does nothing.
+    /// </summary>
+    public void SetScreenPosition(Vector2 screenPoint)
+    {
+        var parent = Transform.Parent?.GameObject;
+        if (parent is null) return;
+        Rect rect;
+        Vector2 scale;
+        if (parent.GetComponent<Canvas>() is { } canvas)
+        {
+            rect = canvas.ScreenRect;
+            scale = new Vector2(canvas.ScaleFactor);
+        }
+        else if (parent.GetComponent<RectTransform>() is { } p)
+        {
+            rect = p.ScreenRect;
+            scale = p.ScreenScale;
+        }
+        else return;
+        if (scale.X == 0f || scale.Y == 0f || rect.Size == Vector2.Zero) return;
+        var aMin = rect.Min + AnchorMin * rect.Size;
+        var aMax = rect.Min + AnchorMax * rect.Size;
+        var anchorAt = aMin + (aMax - aMin) * Pivot;
+        AnchoredPosition = (screenPoint - anchorAt) / scale;
+    }
+
+    /// <summary>
     /// The element's rectangle inside a parent rectangle: <paramref name="parent"/> in pixels,
     /// <paramref name="scale"/> pixels per UI unit there, <paramref name="ownScale"/> the element's
     /// own scale around its pivot. <paramref name="childScale"/> is the scale its children see.

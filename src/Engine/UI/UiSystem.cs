@@ -114,6 +114,18 @@ public sealed class UiSystem
     /// <summary>Whether a window point (pixels from the bottom-left corner) is over a UI pointer target.</summary>
     public static bool IsPointerOverUi(Vector2 screenPosition) => Runtime.Current.Ui.HitTest(screenPosition) is not null;
 
+    /// <summary>
+    /// Where a world point appears in the window of the running engine, as the world canvases see
+    /// it: pixels from the bottom-left corner in x, y (the same measure as touches and
+    /// <see cref="RectTransform.ScreenRect"/>), depth along the view in z (not above 0: behind
+    /// the camera, or no camera at all).
+    /// </summary>
+    public static Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var ui = Runtime.Current.Ui;
+        return ui.Project(world, ui._runtime.Input.ScreenWidth, ui._runtime.Input.ScreenHeight);
+    }
+
     /// <summary>A text field has the keyboard (the keyboard should not steer then).</summary>
     public static bool IsEditingText => Runtime.Current.Ui.FocusedField is not null;
 
