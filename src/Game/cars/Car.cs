@@ -7,4 +7,7 @@ public class Car : BaseCar
     public int lastBridge = -1;
     /// <summary>The stack bricks' own colour, learned when the bridge hint's pulse starts; the bridge tints laid tiles with it.</summary>
     public Engine.Color normal = Engine.Color.White;
+
+    /// <summary>Frame step: while frozen, the player's taps count towards breaking free.</summary>
+    protected override void Update() => ControlIceTaps();
 }

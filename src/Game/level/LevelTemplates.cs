@@ -15,6 +15,8 @@ public static class LevelTemplates
     public const string DestroyPower = "DestroyPower";
     public const string NonDestroyPower = "NonDestroyPower";
     public const string FreezePowerName = "FreezePower";
+    public const string DestroyEffect = "DestroyEffect";
+    public const string NonDestroyEffect = "NonDestroyEffect";
     public const string BonusDoor = "BonusDoor";
     public const string BridgeTileSlot = "BridgeTileSlot";
 
@@ -56,6 +58,8 @@ public static class LevelTemplates
         Templates.Register(new Template(DestroyPower, () => BuildPower(DestroyPower, PowerType.Destroy)));
         Templates.Register(new Template(NonDestroyPower, () => BuildPower(NonDestroyPower, PowerType.NonDestroy)));
         Templates.Register(new Template(FreezePowerName, () => BuildPower(FreezePowerName, PowerType.Freeze)));
+        Templates.Register(new Template(DestroyEffect, () => BuildPowerEffect(DestroyEffect, DestroyGlow)));
+        Templates.Register(new Template(NonDestroyEffect, () => BuildPowerEffect(NonDestroyEffect, NonDestroyColor)));
         Templates.Register(new Template(BonusDoor, BuildDoor));
         Templates.Register(new Template(BridgeTileSlot, BuildTileSlot));
     }
@@ -162,7 +166,29 @@ public static class LevelTemplates
             power.scaleMax = scale * 1.15f;
             power.scaleMin = scale * 0.9f;
             power.time = 0.5f;
+            power.ParticleObject = Templates.Get(type == PowerType.Destroy ? DestroyEffect : NonDestroyEffect);
         }
+        return go;
+    }
+
+    /// <summary>
+    /// The glow around a car holding a timed power: a ring of sparks in the power's colour rising
+    /// round the car's body and following it; it blinks out before the power ends.
+    /// </summary>
+    private static GameObject BuildPowerEffect(string name, Color color)
+    {
+        var go = new GameObject(name);
+        var sparks = go.AddComponent<ParticleEffect>();
+        sparks.Preset = ParticlePreset.Aura;
+        sparks.StartColor = color;
+        sparks.ShapeRadius = 1.7f;
+        sparks.RateOverTime = 70f;
+        sparks.StartSize = 0.42f;
+        sparks.StartSpeed = 1.6f;
+        sparks.StartLifetime = 0.9f;
+        sparks.MaxParticles = 160;
+        sparks.PlayOnAwake = true;
+        go.AddComponent<AutoDestroy>();
         return go;
     }
 

@@ -1,17 +1,54 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
-/// <summary>The freeze power object lying in a platform grid.</summary>
+/// <summary>
+/// The freeze power object lying in a platform grid: it pulses while it lies there, and freezes
+/// the other cars at once when one drives into it.
+/// </summary>
 public class FreezePower : Component, IPower
 {
     public Vector3 scaleMax;
     public Vector3 scaleMin;
+    /// <summary>Seconds of each half of the pulse.</summary>
     public float time;
     public PowerType type = PowerType.Freeze;
     public Template? ParticleObject;
 
+    protected override void Start() => ScaleAnim();
+
+    private void ScaleAnim() => new PowerPulse(Transform, scaleMax, scaleMin, time).Start();
+
+    /// <summary>Every car but the one whose transform is <paramref name="transform"/> freezes (none on a bridge).</summary>
     public void UsePower(Transform transform)
     {
-        // Freezing the other cars comes with the power pick-ups; until then touching does nothing.
+        var level = LevelManager.instance;
+        if (transform.GetComponent<BaseCar>() is Car)
+        {
+            if (Alive(level)) level!.FrezzeEnemies();
+        }
+        else
+        {
+            var player = Car.ourcar;
+            bool hasPlayer = Alive(player);
+            if (PanelManager.Instance is { } panels && Alive(panels) && panels.freezeAnim is { } hint && !hint.ActiveSelf)
+            {
+                Prefbs.IsFreezeTutorial = false;
+                if (hasPlayer && !player!.inBridge) hint.SetActive(true);
+                if (hasPlayer && hint.GetComponent<RectTransform>() is { } rect)
+                    rect.SetScreenPosition(ToVector2(UiSystem.WorldToScreenPoint(player!.Transform.Position)));
+            }
+            if (hasPlayer) player!.ControlIceSpeed();
+            if (Alive(level))
+            {
+                var enemies = level!.enemies;
+                Vector3 taker = transform.Position;
+                for (int i = 0; i < enemies.Count; i++)
+                    if (enemies[i] is { } e && Alive(e) && e.Transform.Position != taker) e.ControlIceSpeed();
+            }
+        }
+        Destroy(GameObject);
     }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 }

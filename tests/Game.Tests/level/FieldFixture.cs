@@ -125,6 +125,16 @@ internal static class FieldFixture
         return (d, n, EngineObject.FindObjectsOfType<FreezePower>().Count);
     }
 
+    /// <summary>Hides every brick and frees every slot, leaving the power objects and flags as they are.</summary>
+    public static void ClearFieldKeepingFlags(Platform p)
+    {
+        foreach (var b in p.Slots)
+        {
+            b.Hide();
+            b.myColor = GameColors.None;
+        }
+    }
+
     /// <summary>Removes every power object and frees every slot, as at a level start.</summary>
     public static void ClearField(Platform p)
     {
