@@ -43,6 +43,8 @@ public partial class BaseCar
             text.GameObject.SetActive(true);
         }
         move = false;
+        // Its physics step no longer drives it, and nothing else would stop a body that slides without friction.
+        if (rigidbody is not null) rigidbody.Velocity = new System.Numerics.Vector3(0f, rigidbody.Velocity.Y, 0f);
         Tween.Float(0f, FreezeSeconds, FreezeSeconds, _countdown ??= ShowCountdown, _thaw ??= BackMaterial)
             .SetEase(Ease.Linear).SetLink(GameObject);
     }
