@@ -127,8 +127,10 @@ public static class LevelTemplates
                 box.Center = new Vector3(0f, 0.5f, 0f);
                 renderer.SharedMaterial = new Material("DestroyPower", DestroyColor) { EmissionColor = new Color(0.25f, 0.04f, 0.02f) };
                 scale = new Vector3(1.6f);
-                MeshRenderer.Create("Fuse", PrimitiveType.Cylinder, new Material("Fuse", DestroyGlow) { EmissionColor = DestroyGlow },
-                    go.Transform, new Vector3(0f, 1.05f, 0f), new Vector3(0.12f, 0.12f, 0.12f));
+                MeshRenderer.Create("Fuse", PrimitiveType.Cylinder, new Material("Fuse", Color.FromHex("#8D6E63")),
+                    go.Transform, new Vector3(0f, 1.02f, 0f), new Vector3(0.12f, 0.16f, 0.12f));
+                MeshRenderer.Create("Spark", PrimitiveType.Sphere, new Material("Spark", Color.FromHex("#FFD23A")) { EmissionColor = DestroyGlow },
+                    go.Transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.24f));
                 break;
             case PowerType.NonDestroy:
                 // A shield: a tall purple capsule with a white band.
@@ -137,8 +139,8 @@ public static class LevelTemplates
                 box.Size = new Vector3(1f, 2f, 1f);
                 renderer.SharedMaterial = new Material("NonDestroyPower", NonDestroyColor) { EmissionColor = new Color(0.2f, 0.06f, 0.3f) };
                 scale = new Vector3(1.2f, 0.8f, 1.2f);
-                MeshRenderer.Create("Band", PrimitiveType.Cylinder, new Material("Band", Color.White),
-                    go.Transform, new Vector3(0f, 1f, 0f), new Vector3(1.06f, 0.08f, 1.06f));
+                MeshRenderer.Create("Band", PrimitiveType.Cylinder, new Material("Band", Color.White) { EmissionColor = new Color(0.3f, 0.3f, 0.3f) },
+                    go.Transform, new Vector3(0f, 1f, 0f), new Vector3(1.08f, 0.16f, 1.08f));
                 break;
             default:
                 // An ice crystal: a tall pale block turned on its edge.
@@ -147,6 +149,15 @@ public static class LevelTemplates
                 renderer.SharedMaterial = new Material("FreezePower", FreezeColor) { EmissionColor = new Color(0.15f, 0.3f, 0.4f) };
                 scale = new Vector3(1.1f, 1.8f, 1.1f);
                 go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+                // Two smaller shards leaning out of its foot make it read as a crystal, not a block.
+                var shard = new Material("Shard", Color.FromHex("#E0F7FF")) { EmissionColor = new Color(0.2f, 0.35f, 0.45f) };
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var r = MeshRenderer.Create("Shard", PrimitiveType.Cube, shard, go.Transform,
+                        new Vector3(side * 0.55f, 0.22f, 0f), new Vector3(0.45f, 0.5f, 0.45f));
+                    r.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, -side * 0.45f);
+                    r.CastShadow = true;
+                }
                 break;
         }
         go.Transform.LocalScale = scale;

@@ -13,6 +13,8 @@ public static class Scenes
         build.AddUnlisted("Showcase", ShowcaseScene.Build);
         build.AddUnlisted("Proving", ProvingScene.Build);
         build.AddUnlisted("CarLineup", CarLineupScene.Build);
+        build.AddUnlisted("PowersLook", PowersLookScene.BuildPowers);
+        build.AddUnlisted("FreezeLook", PowersLookScene.BuildFreeze);
         return build;
     }
 }

@@ -66,13 +66,14 @@ public class FreezePowerTests
         Assert.False(Prefbs.IsFreezeTutorial);
         if (!playerOnBridge)
         {
-            // The hint stands where the player's car is on the screen.
+            // The hint's pivot stands where the player's car is on the screen.
             host.Step();
             var at = UiSystem.WorldToScreenPoint(player.Transform.Position);
-            var r = panels.freezeAnim.GetComponent<RectTransform>()!.ScreenRect;
+            var rect = panels.freezeAnim.GetComponent<RectTransform>()!;
+            var r = rect.ScreenRect;
             Assert.True(at.Z > 0f);
-            Assert.Equal(at.X, r.X + r.Width * 0.5f, 1);
-            Assert.Equal(at.Y, r.Y + r.Height * 0.5f, 1);
+            Assert.Equal(at.X, r.X + r.Width * rect.Pivot.X, 1);
+            Assert.Equal(at.Y, r.Y + r.Height * rect.Pivot.Y, 1);
             Assert.Equal("5", panels.freezeText!.Value);
             Assert.True(panels.freezeText.GameObject.ActiveSelf);
             host.StepSeconds(5.1f);

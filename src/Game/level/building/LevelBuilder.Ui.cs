@@ -69,6 +69,8 @@ public static partial class LevelBuilder
         var freezeHint = UiBuilder.CreateText(root, "Freeze Hint", "TAP TAP TAP!", 84f);
         freezeHint.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(800f, 120f));
         freezeHint.Color = Color.FromHex("#9BE7FF");
+        // Put over the frozen car, it stands just above it rather than on it.
+        freezeHint.Rect().Pivot = new Vector2(0.5f, -0.6f);
         freezeHint.GameObject.SetActive(false);
         panels.freezeAnim = freezeHint.GameObject;
 
