@@ -22,6 +22,10 @@ internal sealed class LevelPlay : IDisposable
 
     public LevelPlay(string scene = "3", Action? beforeLoad = null)
     {
+        // What one level leaves for the next lives for the process: every test starts as a run does.
+        Game.Tests.Ui.MenuFixture.ResetStatics();
+        PanelManager.remainRate = PanelManager.TIMERATE;
+        PanelManager.remainGarage = PanelManager.TIMEGARAGE;
         Host = GameTest.Host("MainMenu");
         Input = ScriptedInput.Install(Host.Runtime);
         Host.Step();
@@ -73,5 +77,9 @@ internal sealed class LevelPlay : IDisposable
         Host.Step(3);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Game.Tests.Ui.MenuFixture.ResetStatics();
+    }
 }

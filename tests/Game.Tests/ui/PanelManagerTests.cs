@@ -227,7 +227,8 @@ public class PanelManagerTests
     [Fact]
     public void The_result_panels_leave_for_the_main_menu_a_real_second_after_they_open()
     {
-        using var play = new LevelPlay();
+        // Level 4's car is owned already: nothing to offer, so no garage on the way.
+        using var play = new LevelPlay(beforeLoad: () => Prefbs.OpenCar(6));
         play.Panels.OpenLevelCompleteMenu();
         play.Wait(0.9f);
         Assert.Equal("3", SceneManager.ActiveScene.Name);
@@ -237,19 +238,23 @@ public class PanelManagerTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    /// <summary>Level 4 makes car 6 available unless it is owned; the lost panel's buttons lead to it either way.</summary>
     [Theory]
-    [InlineData(LevelBuilder.RetryWithGarageButtonName, "Garage", 0)]
-    [InlineData(LevelBuilder.SkipLevelButtonName, "MainMenu", 4)]
-    public void The_lost_panels_buttons_go_to_the_garage_or_skip_the_level(string button, string scene, int lastLevel)
+    [InlineData(LevelBuilder.RetryWithGarageButtonName, true, "Garage", 0)]
+    [InlineData(LevelBuilder.RetryWithGarageButtonName, false, "Garage", 0)]
+    [InlineData(LevelBuilder.SkipLevelButtonName, true, "Garage", 4)]
+    [InlineData(LevelBuilder.SkipLevelButtonName, false, "MainMenu", 4)]
+    public void The_lost_panels_buttons_go_to_the_garage_or_skip_the_level(string button, bool carOffered, string scene, int lastLevel)
     {
-        using var play = new LevelPlay();
+        using var play = new LevelPlay(beforeLoad: () => { if (!carOffered) Prefbs.OpenCar(6); });
         play.ReachesEnd(play.Opponents[0]);
         play.Wait(1.05f);
         Assert.True(LevelPlay.Up(play.Panels.levelLostPanel));
         play.Host.StepSeconds(0.2f);
         var rect = play.ButtonNamed(button).GameObject.GetComponent<global::Engine.UI.RectTransform>()!;
         play.Input.Tap(rect.ScreenRect.Center);
-        play.Host.Step(3);
+        // A skip without a car to offer leaves a real second later, as a result does.
+        play.Host.StepSeconds(scene == "MainMenu" ? 1.05f : 0.05f);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
         Assert.Equal(lastLevel, Prefbs.LastLevel);
     }
