@@ -26,6 +26,7 @@ internal sealed class LevelPlay : IDisposable
         Game.Tests.Ui.MenuFixture.ResetStatics();
         PanelManager.remainRate = PanelManager.TIMERATE;
         PanelManager.remainGarage = PanelManager.TIMEGARAGE;
+        Sdk.Analytics.AnalyticsService.Close();
         Host = GameTest.Host("MainMenu");
         Input = ScriptedInput.Install(Host.Runtime);
         Host.Step();
