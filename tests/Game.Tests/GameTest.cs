@@ -27,4 +27,11 @@ internal static class GameTest
         GameStartup.Prepare();
         return new TestHost(Scenes.CreateBuildList(), scene, seed);
     }
+
+    /// <summary>A headless host on the game's build list whose saves live in <paramref name="dataDir"/>, which outlives it (a later run opens the same saves).</summary>
+    public static TestHost HostIn(string scene, string dataDir, int seed = 1)
+    {
+        GameStartup.Prepare();
+        return new TestHost(Scenes.CreateBuildList(), scene, seed, dataDir);
+    }
 }

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.App;
+using Engine.Input;
+using Engine.UI;
+using Game.Tests.Ui;
+using Sdk.Analytics;
+
+namespace Game.Tests.ui;
+
+/// <summary>
+/// The game's loop as a new player lives it, on the shipped build from the main menu: play, the
+/// first level's intro and reload, a won race, the result, the menu's next level, a second level
+/// whose win makes a car available, the garage's offer, and the same progress after a restart.
+/// </summary>
+public class ProgressLoopTests
+{
+    private static readonly MethodInfo RaceCheck =
+        typeof(BaseCar).GetMethod("IsGameFinished", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new InvalidOperationException("cars no longer decide the race in IsGameFinished");
+
+    private sealed class Player(TestHost host)
+    {
+        private readonly ScriptedInput _input = ScriptedInput.Install(host.Runtime);
+
+        public string Scene => SceneManager.ActiveScene.Name;
+
+        public string TextOf(string name) => Shown(name).GetComponentInChildren<Text>()!.Value;
+
+        public GameObject Shown(string name)
+        {
+            foreach (var go in host.Runtime.FindAllByName(name))
+                if (go.ActiveInHierarchy) return go;
+            throw new InvalidOperationException($"nothing named \"{name}\" is shown in scene \"{Scene}\"");
+        }
+
+        /// <summary>A finger taps the shown button where it is on the screen.</summary>
+        public void Tap(string name)
+        {
+            host.Step();
+            Assert.True(Shown(name).GetComponent<Button>()!.IsInteractable(), name + " does not take presses");
+            _input.Tap(Shown(name).GetComponent<RectTransform>()!.ScreenRect.Center);
+            host.Step(3);
+        }
+
+        /// <summary>A finger taps the middle of the screen (over the level, away from its buttons).</summary>
+        public void TapScreen()
+        {
+            _input.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f));
+            host.Step(3);
+        }
+    }
+
+    /// <summary>
+    /// The player's car completes the last bridge ahead of every opponent (the race check the bridge
+    /// runs), lands on the <paramref name="multiplier"/> block and is paid as a landing pays; the
+    /// complete panel follows the payout.
+    /// </summary>
+    private static int WinRace(TestHost host, int multiplier)
+    {
+        var level = LevelManager.instance!;
+        var car = level.OurCarObject!.GetComponent<Car>()!;
+        var last = level.platforms[^1].Transform.Position;
+        car.Transform.Position = last + new Vector3(0f, Platform.SurfaceHeight + 0.5f, 0f);
+        car.onPlatformIndex = level.platforms.Count - 1;
+        Assert.True((bool)RaceCheck.Invoke(car, null)!);
+
+        var block = host.Get(multiplier.ToString(CultureInfo.InvariantCulture) + "x Block");
+        car.Transform.Position = block.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        var confetti = EngineObject.Instantiate(level.confettiObject!, block.Transform.Position, Quaternion.Identity);
+        int before = Prefbs.CoinCount;
+        level.PlayCurrrencyEffect(confetti, block.Transform.Position.Z, multiplier);
+        int paid = LevelManager.Payout(level.CoinValue, multiplier, 1);
+        Assert.True(paid > 0);
+        Assert.Equal(before + paid, Prefbs.CoinCount);
+
+        // The complete panel two seconds of game time after the payout.
+        Assert.True(host.RunUntil(() => PanelManager.Instance!.Outcome == LevelOutcome.Won, 200));
+        return paid;
+    }
+
+    [Fact]
+    public async Task A_new_player_wins_two_levels_from_the_main_menu_takes_the_new_car_and_finds_the_same_progress_after_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "game-loop-" + Guid.NewGuid().ToString("N"));
+        MenuFixture.ResetStatics();
+        PanelManager.remainRate = PanelManager.TIMERATE;
+        AnalyticsService.Close();
+        const int bolt = 3; // the car level 2 makes available
+        int coins;
+        try
+        {
+            using (var host = GameTest.HostIn("MainMenu", folder))
+            {
+                var p = new Player(host);
+                host.Step(2);
+                Assert.Equal("LEVEL 1", p.TextOf("Level Number"));
+                Assert.Equal("PLAY", p.TextOf("Play Button"));
+                Assert.Equal("250", p.TextOf("Coin Counter"));
+
+                // Level 1: the intro of the very first opening, then the level again with the car.
+                p.Tap("Play Button");
+                Assert.Equal("0", p.Scene);
+                var intro = LevelManager.instance!;
+                Assert.Null(host.FindComponent<Car>());
+                host.StepSeconds(LevelManager.IntroSeconds + 0.2f);
+                Assert.NotSame(intro, LevelManager.instance);
+                Assert.NotNull(host.FindComponent<Car>());
+                // The touch hint holds the level until the first touch. (The level's touch events
+                // come with the player's steering; until a level holds them, the test brings them.)
+                if (host.FindComponent<TouchSystem>() is null) new GameObject("Touch Input").AddComponent<TouchSystem>();
+                host.StepSeconds(0.5f);
+                Assert.True(host.Get(LevelBuilder.TouchHintName).ActiveSelf);
+                Assert.Equal(0f, Time.TimeScale);
+                p.TapScreen();
+                Assert.False(host.Get(LevelBuilder.TouchHintName).ActiveSelf);
+                Assert.Equal(1f, Time.TimeScale);
+                host.StepSeconds(0.5f);
+
+                coins = 250 + WinRace(host, 3);
+                Assert.Equal("+" + (coins - 250).ToString(CultureInfo.InvariantCulture), PanelManager.Instance!.coinsWonText!.Value);
+                Assert.True(host.RunUntil(() => p.Scene == "MainMenu", 90));
+                host.Step(2);
+                Assert.Equal("LEVEL 2", p.TextOf("Level Number"));
+                Assert.Equal("NEXT", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                Assert.Equal(1, Prefbs.LastLevel);
+
+                // Level 2 makes a car available: the garage offers it, for coins that now suffice.
+                p.Tap("Play Button");
+                Assert.Equal("1", p.Scene);
+                host.StepSeconds(0.5f);
+                coins += WinRace(host, 2);
+                int price = CarComplete.Instance.GetCarEdits(bolt)!.price;
+                Assert.True(coins >= price, $"{coins} coins do not buy a car of {price}");
+                Assert.True(host.RunUntil(() => p.Scene == "Garage", 150));
+                host.StepSeconds(0.3f);
+                Assert.Equal(GarageScene.NewCarText, p.TextOf("Unlock Banner"));
+                Assert.Equal(price.ToString(CultureInfo.InvariantCulture), p.TextOf("Buy Button"));
+                Assert.Equal(CarComplete.Instance.GetCarEdits(bolt)!.carName, p.TextOf("Car Name"));
+                p.Tap("Buy Button");
+                coins -= price;
+                host.Step(2);
+
+                Assert.Equal("MainMenu", p.Scene);
+                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
+                Assert.Equal("NEXT", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                Assert.Equal(bolt, Prefbs.SelectedCar);
+                var events = AnalyticsService.ReadAll().Select(e => e.Name).ToList();
+                Assert.Equal(["Level1Start", "Level1Completed", "Level2Start", "Level2Completed"],
+                    events.Where(e => e.StartsWith("Level", StringComparison.Ordinal)).ToList());
+            }
+
+            // A new process: the game itself starts on the saves, and another reads them back.
+            MenuFixture.ResetStatics();
+            var (code, _, err) = await GameProcess.Run(folder, ["--headless", "--frames", "30", "--data-dir", folder]);
+            Assert.True(code == 0, $"the game exited with {code}: {err}");
+            var saved = ReadSaves(folder);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), saved["coin"]);
+            Assert.Equal("2", saved["level"]);
+            Assert.Equal("3", saved["yourCar"]);
+            Assert.Equal("True", saved["car3"]);
+
+            // And the menu of a new run shows that progress.
+            using (var host = GameTest.HostIn("MainMenu", folder))
+            {
+                var p = new Player(host);
+                host.Step(2);
+                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
+                Assert.Equal("PLAY", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                p.Tap("Play Button");
+                Assert.Equal("2", p.Scene);
+                // The level is driven in the car bought before the restart.
+                var ours = LevelManager.instance!.OurCarObject!;
+                Assert.Equal(CarComplete.Instance.GetCar(bolt)!.Name, ours.Name.Replace("(Clone)", "").Trim());
+            }
+        }
+        finally
+        {
+            MenuFixture.ResetStatics();
+            AnalyticsService.Close();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Every saved value as the save probe prints it, read in a process of its own.</summary>
+    private static Dictionary<string, string> ReadSaves(string folder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveProbe.dll"));
+        start.ArgumentList.Add("read");
+        start.ArgumentList.Add(folder);
+        using var probe = Process.Start(start)!;
+        var stderr = probe.StandardError.ReadToEndAsync();
+        string stdout = probe.StandardOutput.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000), "the save probe did not finish");
+        Assert.True(probe.ExitCode == 0, $"the save probe exited with {probe.ExitCode}: {stderr.Result}");
+        var values = new Dictionary<string, string>();
+        foreach (string line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            values[line[..eq]] = line[(eq + 1)..];
+        }
+        return values;
+    }
+}
