@@ -36,9 +36,13 @@ public sealed class SoundManager : SingletonScript<SoundManager>
     protected override void Start() => source = GetComponent<AudioSource>();
 
     /// <summary>Plays <paramref name="clip"/> on the main source, replacing what it plays; nothing with sound off.</summary>
-    public void PlayNormalSound(AudioClip? clip)
+    public void PlayNormalSound(AudioClip? clip) => PlayNormalSound(clip, 1f);
+
+    /// <summary>As <see cref="PlayNormalSound(AudioClip?)"/>, at playback rate <paramref name="pitch"/> (a rising series of notes).</summary>
+    public void PlayNormalSound(AudioClip? clip, float pitch)
     {
         if (!Prefbs.IsOnSound) return;
+        if (source is not null) source.Pitch = pitch;
         Replace(source, clip);
     }
 

@@ -183,10 +183,7 @@ public partial class BaseCar
         }
         else if (other.CompareTag(FinishXTag) && isPlaying)
         {
-            // The landing of the finish throw; the reward run comes with the finish area. Until then the car simply stays down.
-            isPlaying = false;
-            rigidbody.Velocity = Vector3.Zero;
-            Transform.KillTweens();
+            Land();
         }
     }
 

@@ -10,12 +10,14 @@ public static partial class LevelBuilder
     public const string FinishBlockTag = "FinishX";
 
     /// <summary>
-    /// The finish area behind the last platform, under one object tagged "FinishPlatform" whose
-    /// origin sits 4.5 below the block field's surface (the level start lifts it 8 above the last
-    /// exit height): a pad where the last bridge lands, the ramp climbing the 8 units with its
-    /// "Finish" step triggers and the hidden steps they light, the multiplier blocks in a row of
-    /// colours (each named with its number and an x, its first child's first child the part that
-    /// plays on landing), and the podium of the gift car.
+    /// The finish area behind the last platform, under one object tagged "FinishPlatform" (the
+    /// level start lifts it 8 above the last exit height; everything in it sits that much lower,
+    /// level with the last bridge's end): a pad where the last bridge lands, the run-way with its
+    /// "Finish" step triggers (one more than the steps, so a car with bricks left after the last
+    /// step is still thrown) and the hidden steps they light, the multiplier blocks in a row of
+    /// colours sized to the throws' landing slots (each named with its number and an x, with a
+    /// side wall along its whole length that the landed car's look to its left finds, its first
+    /// child's first child the part that lights up on landing), and the podium of the gift car.
     /// </summary>
     private static GameObject BuildFinish(LevelFile file, LevelMaterials m)
     {
@@ -24,84 +26,98 @@ public static partial class LevelBuilder
         float s = Platform.SurfaceHeight;
         float foot = last.BridgeEndZ(last.bridges[0]);
         float w = spec.width;
+        float runway = LevelGeometry.RunwayLength;
 
         var root = new GameObject("Finish Platform") { Tag = LevelManager.FinishPlatformTag };
-        root.Transform.Position = new Vector3(last.x + last.bridges[0].x, file.platforms[0].y, foot + LevelGeometry.FinishPadDepth + LevelGeometry.RampRun);
+        // The origin stands at the start of the block field.
+        root.Transform.Position = new Vector3(last.x + last.bridges[0].x, file.platforms[0].y, foot + LevelGeometry.FinishPadDepth + runway);
         var t = root.Transform;
         float low = s - LevelGeometry.FinishLift;
 
-        // The pad at the foot of the ramp, level with the last bridge's end.
+        // The pad at the foot of the run-way, level with the last bridge's end.
         var pad = MeshRenderer.Create("Pad", PrimitiveType.Cube, m.Finish, t,
-            new Vector3(0f, low - 0.3f, -LevelGeometry.RampRun - LevelGeometry.FinishPadDepth * 0.5f), new Vector3(w + 2f, 0.6f, LevelGeometry.FinishPadDepth));
-        var padBox = pad.GameObject.AddComponent<BoxCollider>();
-        padBox.Size = Vector3.One;
+            new Vector3(0f, low - 0.3f, -runway - LevelGeometry.FinishPadDepth * 0.5f), new Vector3(w + 2f, 0.6f, LevelGeometry.FinishPadDepth));
+        pad.GameObject.AddComponent<BoxCollider>().Size = Vector3.One;
         // A chequered start line across the pad.
         const int squares = 8;
         for (int i = 0; i < squares; i++)
             for (int r = 0; r < 2; r++)
                 MeshRenderer.Create("Check", PrimitiveType.Cube, (i + r) % 2 == 0 ? m.FinishDark : m.Finish, t,
-                    new Vector3(-w * 0.5f + (i + 0.5f) * w / squares, low + 0.01f, -LevelGeometry.RampRun - 0.5f - r * 0.9f),
+                    new Vector3(-w * 0.5f + (i + 0.5f) * w / squares, low + 0.01f, -runway - 0.5f - r * 0.9f),
                     new Vector3(w / squares, 0.02f, 0.9f));
 
-        // The ramp: a slab from the pad up to the block field, climbing the finish lift.
-        float rampLength = MathF.Sqrt(LevelGeometry.RampRun * LevelGeometry.RampRun + LevelGeometry.FinishLift * LevelGeometry.FinishLift);
-        float rampPitch = MathF.Atan2(LevelGeometry.FinishLift, LevelGeometry.RampRun) * (180f / MathF.PI);
+        // The run-way: a slab from the pad to the block field with low rails.
         var ramp = new GameObject("Ramp");
         ramp.Transform.SetParent(t, false);
-        ramp.Transform.LocalPosition = new Vector3(0f, low, -LevelGeometry.RampRun);
-        ramp.Transform.LocalRotation = MathX.Euler(-rampPitch, 0f, 0f);
-        MeshRenderer.Create("Slab", PrimitiveType.Cube, m.Ramp, ramp.Transform, new Vector3(0f, -0.3f, rampLength * 0.5f), new Vector3(w, 0.6f, rampLength));
+        ramp.Transform.LocalPosition = new Vector3(0f, low, -runway);
+        MeshRenderer.Create("Slab", PrimitiveType.Cube, m.Ramp, ramp.Transform, new Vector3(0f, -0.3f, runway * 0.5f), new Vector3(w, 0.6f, runway));
         for (int side = -1; side <= 1; side += 2)
-            MeshRenderer.Create("Side", PrimitiveType.Cube, m.Rail, ramp.Transform, new Vector3(side * (w * 0.5f + 0.2f), 0.2f, rampLength * 0.5f), new Vector3(0.4f, 1.2f, rampLength));
+            MeshRenderer.Create("Side", PrimitiveType.Cube, m.Rail, ramp.Transform, new Vector3(side * (w * 0.5f + 0.2f), 0.2f, runway * 0.5f), new Vector3(0.4f, 1.2f, runway));
         var rampBox = ramp.AddComponent<BoxCollider>();
-        rampBox.Center = new Vector3(0f, -0.3f, rampLength * 0.5f);
-        rampBox.Size = new Vector3(w, 0.6f, rampLength);
+        rampBox.Center = new Vector3(0f, -0.3f, runway * 0.5f);
+        rampBox.Size = new Vector3(w, 0.6f, runway);
+
+        // An unseen lid over the run-way: the car's lifting nose must not carry it off the ground
+        // before the throw, or every throw would leave from a different height and fly anywhere.
+        var lid = new GameObject("Run-way Lid");
+        lid.Transform.SetParent(ramp.Transform, false);
+        var lidBox = lid.AddComponent<BoxCollider>();
+        lidBox.Center = new Vector3(0f, LevelGeometry.LidHeight + 0.5f, runway * 0.5f);
+        lidBox.Size = new Vector3(w + 2f, 1f, runway);
 
         var steps = new List<GameObject>(spec.steps);
-        float pitch = rampLength / (spec.steps + 1);
-        for (int i = 0; i < spec.steps; i++)
+        float pitch = LevelGeometry.StepPitch;
+        for (int i = 0; i <= spec.steps; i++)
         {
-            float along = pitch * (i + 1);
+            float along = LevelGeometry.FirstStepAt + pitch * i;
             var trigger = new GameObject("Finish " + (i + 1).ToString(CultureInfo.InvariantCulture)) { Tag = FinishStepTag };
             trigger.Transform.SetParent(ramp.Transform, false);
-            trigger.Transform.LocalPosition = new Vector3(0f, 1.2f, along);
+            trigger.Transform.LocalPosition = new Vector3(0f, LevelGeometry.StepTriggerHeight * 0.5f, along);
             var box = trigger.AddComponent<BoxCollider>();
             box.IsTrigger = true;
-            box.Size = new Vector3(w, 2.4f, 0.5f);
+            box.Size = new Vector3(w, LevelGeometry.StepTriggerHeight, 0.5f);
+            // The trigger past the last step throws a car that still has bricks: it has no step.
+            if (i == spec.steps) break;
 
             // Each step rests at local height 0 in its own holder; it shows once reached.
             var holder = new GameObject("Step Place " + (i + 1).ToString(CultureInfo.InvariantCulture));
             holder.Transform.SetParent(ramp.Transform, false);
-            holder.Transform.LocalPosition = new Vector3(0f, 0.02f, along);
+            holder.Transform.LocalPosition = new Vector3(0f, 0.12f, along);
             var step = MeshRenderer.Create("Step " + (i + 1).ToString(CultureInfo.InvariantCulture), PrimitiveType.Cube, m.Row(i), holder.Transform,
                 Vector3.Zero, new Vector3(w - 0.4f, 0.25f, pitch * 0.8f));
-            step.Material.EmissionColor = LevelMaterials.FinishRow[i % LevelMaterials.FinishRow.Length] * 0.25f;
+            step.Material.EmissionColor = LevelMaterials.FinishRow[i % LevelMaterials.FinishRow.Length] * 0.45f;
+            var flash = step.GameObject.AddComponent<ProceduralAnimation>();
+            flash.FlashColor = Color.White;
             step.GameObject.SetActive(false);
             steps.Add(step.GameObject);
             // The unlit step shows as a faint line, so the player sees the steps to climb.
-            MeshRenderer.Create("Step Line", PrimitiveType.Cube, m.Mark, holder.Transform, new Vector3(0f, -0.01f, 0f), new Vector3(w - 0.4f, 0.02f, 0.25f));
+            MeshRenderer.Create("Step Line", PrimitiveType.Cube, m.Mark, holder.Transform, new Vector3(0f, -0.11f, 0f), new Vector3(w - 0.4f, 0.02f, 0.25f));
         }
 
-        // The block field: the platform body and a row of blocks, nearest first.
+        // The block field, a drop below the run-way: the thrown car leaves the run-way's end level
+        // and lands the further the harder it was thrown. The platform body and the row of blocks, nearest first.
         int blocks = spec.multipliers.Count;
-        float fieldDepth = blocks * LevelGeometry.BlockDepth;
-        MeshRenderer.Create("Body", PrimitiveType.Cube, m.Side, t, new Vector3(0f, s * 0.5f - 0.5f, fieldDepth * 0.5f), new Vector3(w + 2f, s - 1f, fieldDepth + 1f))
+        float fieldDepth = LevelGeometry.FieldDepth;
+        float field = low - LevelGeometry.FieldDrop;
+        MeshRenderer.Create("Body", PrimitiveType.Cube, m.Side, t, new Vector3(0f, field - 3.5f, fieldDepth * 0.5f), new Vector3(w + 2f, 5f, fieldDepth + 1f))
             .ReceiveShadows = false;
         for (int i = 0; i < blocks; i++)
-            BuildBlock(t, spec.multipliers[i], i, w, m);
+        {
+            var (near, far) = LevelGeometry.BlockSpan(i, blocks);
+            BuildBlock(t, spec.multipliers[i], i, w, field, near, far, m);
+        }
 
         // The gift car's podium at the far end.
-        float podiumZ = fieldDepth + 4f;
-        MeshRenderer.Create("Podium Base", PrimitiveType.Cube, m.Side, t, new Vector3(0f, s * 0.5f, podiumZ), new Vector3(7f, s, 7f)).ReceiveShadows = false;
-        var podium = MeshRenderer.Create("Podium", PrimitiveType.Cylinder, m.Podium, t, new Vector3(0f, s + 0.4f, podiumZ), new Vector3(5.5f, 0.4f, 5.5f));
+        float podiumZ = fieldDepth + 5f;
+        MeshRenderer.Create("Podium Base", PrimitiveType.Cube, m.Side, t, new Vector3(0f, field - 1.5f, podiumZ), new Vector3(7f, 4f, 7f)).ReceiveShadows = false;
+        MeshRenderer.Create("Podium", PrimitiveType.Cylinder, m.Podium, t, new Vector3(0f, field + 0.9f, podiumZ), new Vector3(5.5f, 0.4f, 5.5f));
         var point = new GameObject("Gift Car Point");
         point.Transform.SetParent(t, false);
-        point.Transform.LocalPosition = new Vector3(0f, s + 0.8f, podiumZ);
+        point.Transform.LocalPosition = new Vector3(0f, field + 1.3f, podiumZ);
         point.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         var spin = point.AddComponent<ProceduralAnimation>();
         spin.PlayOnStart = ProceduralAnimation.Spin;
         spin.Strength = 30f;
-        _ = podium;
 
         var finish = root.AddComponent<FinishScript>();
         finish.finishObjects = steps;
@@ -109,44 +125,55 @@ public static partial class LevelBuilder
         return root;
     }
 
-    /// <summary>A multiplier block: tagged and named "&lt;n&gt;x", with low side walls (found by the landing car's look to its left).</summary>
-    private static void BuildBlock(Transform finish, int multiplier, int i, float w, LevelMaterials m)
+    /// <summary>
+    /// A multiplier block from <paramref name="near"/> to <paramref name="far"/> along the field,
+    /// tagged and named "&lt;n&gt;x": one object whose colliders are the top and the low side
+    /// walls along its whole length (the landed car's look to its left meets the left one), so
+    /// whichever the look meets, its first child's first child is the glow that lights the whole block.
+    /// </summary>
+    private static void BuildBlock(Transform finish, int multiplier, int i, float w, float top, float near, float far, LevelMaterials m)
     {
         string number = multiplier.ToString(CultureInfo.InvariantCulture) + "x";
-        float s = Platform.SurfaceHeight;
+        float depth = far - near;
         var block = new GameObject(number + " Block") { Tag = FinishBlockTag };
         block.Transform.SetParent(finish, false);
-        block.Transform.LocalPosition = new Vector3(0f, s, (i + 0.5f) * LevelGeometry.BlockDepth);
+        block.Transform.LocalPosition = new Vector3(0f, top, (near + far) * 0.5f);
         block.AddComponent<FinishX>();
         var box = block.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -0.5f, 0f);
-        box.Size = new Vector3(w, 1f, LevelGeometry.BlockDepth);
+        box.Size = new Vector3(w, 1f, depth);
 
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(block.Transform, false);
-        var top = MeshRenderer.Create("Top", PrimitiveType.Cube, m.Row(i), visual.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(w, 0.4f, LevelGeometry.BlockDepth - 0.2f));
-        var anim = top.GameObject.AddComponent<ProceduralAnimation>();
-        anim.FlashColor = Color.White;
-        MeshRenderer.Create("Base", PrimitiveType.Cube, m.FinishDark, visual.Transform, new Vector3(0f, -0.7f, 0f), new Vector3(w + 0.2f, 0.6f, LevelGeometry.BlockDepth));
+        var glow = new GameObject("Glow");
+        glow.Transform.SetParent(visual.Transform, false);
+        glow.AddComponent<ProceduralAnimation>().FlashColor = Color.White;
+        MeshRenderer.Create("Top", PrimitiveType.Cube, m.Row(i), glow.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(w, 0.4f, depth - 0.2f));
+        MeshRenderer.Create("Base", PrimitiveType.Cube, m.FinishDark, visual.Transform, new Vector3(0f, -0.7f, 0f), new Vector3(w + 0.2f, 0.6f, depth));
 
-        var label = new GameObject(number + " Label");
-        label.Transform.SetParent(visual.Transform, false);
-        label.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        label.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        var text = label.AddComponent<TextMesh3D>();
-        text.Text = number;
-        text.FaceCamera = false;
-        text.CharacterSize = 2.6f;
-        text.Color = Color.White;
+        // The number lies on the block, repeated along a long one so the side view always shows one.
+        int labels = Math.Max(1, (int)MathF.Round(depth / 12f));
+        for (int k = 0; k < labels; k++)
+        {
+            var label = new GameObject(number + " Label");
+            label.Transform.SetParent(visual.Transform, false);
+            label.Transform.LocalPosition = new Vector3(0f, 0.02f, -depth * 0.5f + depth * (k + 0.5f) / labels);
+            label.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+            var text = label.AddComponent<TextMesh3D>();
+            text.Text = number;
+            text.FaceCamera = false;
+            text.CharacterSize = MathF.Min(2.6f, depth * 0.45f);
+            text.Color = Color.White;
+        }
 
         for (int side = -1; side <= 1; side += 2)
         {
-            var wall = new GameObject(number + (side < 0 ? " Side Left" : " Side Right")) { Tag = FinishBlockTag };
-            wall.Transform.SetParent(block.Transform, false);
-            wall.Transform.LocalPosition = new Vector3(side * (w * 0.5f + 0.35f), 0.5f, 0f);
-            MeshRenderer.Create("Face", PrimitiveType.Cube, m.Row(i), wall.Transform, Vector3.Zero, new Vector3(0.7f, 1.4f, LevelGeometry.BlockDepth - 0.1f));
-            var wbox = wall.AddComponent<BoxCollider>();
-            wbox.Size = new Vector3(0.7f, 1.4f, LevelGeometry.BlockDepth - 0.1f);
+            var at = new Vector3(side * (w * 0.5f + 0.35f), 0.5f, 0f);
+            MeshRenderer.Create(side < 0 ? "Side Left" : "Side Right", PrimitiveType.Cube, m.Row(i), glow.Transform, at, new Vector3(0.7f, 1.4f, depth - 0.1f));
+            // The wall's box runs the block's full length, so no gap between two walls lets the look through.
+            var wbox = block.AddComponent<BoxCollider>();
+            wbox.Center = at;
+            wbox.Size = new Vector3(0.7f, 1.4f, depth);
         }
     }
 }

@@ -128,6 +128,7 @@ public static partial class LevelBuilder
         var paint = levelObject.AddComponent<ColorManager>();
         paint.textureCars = CarPaints.Textures;
         paint.materialCar = CarTemplates.SharedPaint;
+        paint.PuffEffect = GiftPuff.Template;
         paint.minValue = Color.FromHex("#FF5A5F");
         paint.midValue = Color.FromHex("#FFD23A");
         paint.maxValue = Color.FromHex("#2FCB57");

@@ -25,7 +25,6 @@ public sealed class LevelFile
     public const float MaxRise = 4f;
     public const int MaxCoinValue = 100000;
     public const float MaxStartBricks = 100f;
-    public const int MaxSteps = 30;
     public const int MaxMultiplier = 99;
 
     /// <summary>A bridge's end may reach this far onto the next platform's surface.</summary>
@@ -271,12 +270,18 @@ public sealed class LevelFinish
 
     internal void Validate(string file, string at)
     {
-        LevelFile.Range(file, at + ".steps", steps, 1, LevelFile.MaxSteps);
+        LevelFile.Range(file, at + ".steps", steps, 1, LevelGeometry.MostSteps);
         LevelFile.Range(file, at + ".width", width, 2f * LevelFile.BridgeHalfWidth + 1f, 40f);
         if (multipliers is null || multipliers.Count == 0) LevelFile.Fail(file, at + ".multipliers", "the finish needs at least one multiplier block");
-        if (multipliers!.Count > 20) LevelFile.Fail(file, at + ".multipliers", $"at most 20 blocks, has {multipliers.Count}");
+        if (multipliers!.Count > LevelGeometry.LandingSlots)
+            LevelFile.Fail(file, at + ".multipliers", $"at most {LevelGeometry.LandingSlots} blocks (one per throw strength), has {multipliers.Count}");
         for (int i = 0; i < multipliers.Count; i++)
+        {
             LevelFile.Range(file, $"{at}.multipliers[{i}]", multipliers[i], 1, LevelFile.MaxMultiplier);
+            // A longer throw lands further on: the numbers must not fall along the row.
+            if (i > 0 && multipliers[i] < multipliers[i - 1])
+                LevelFile.Fail(file, $"{at}.multipliers[{i}]", $"must not be less than the block before it ({multipliers[i - 1]}), is {multipliers[i]}");
+        }
     }
 }
 

@@ -23,10 +23,55 @@ public static class LevelGeometry
     public const float CarDropHeight = 5f;
     /// <summary>The finish platform stands this much above the last exit height.</summary>
     public const float FinishLift = 8f;
-    /// <summary>Horizontal length of the finish ramp, which climbs <see cref="FinishLift"/>.</summary>
-    public const float RampRun = 22f;
     public const float FinishPadDepth = 3f;
-    public const float BlockDepth = 5f;
+    /// <summary>
+    /// The finish run's steps lie on a level run-way at the height of the last bridge's end: the
+    /// car runs up it nose lifting, and a climb would launch every throw into a long high arc.
+    /// Its "Finish" triggers stand this far apart from <see cref="FirstStepAt"/> on, the same on
+    /// every level, so a throw from a given step always lands in the same place.
+    /// </summary>
+    public const float StepPitch = 1.6f, FirstStepAt = 2f;
+    /// <summary>Most steps a finish may list: with one trigger more, a throw has speed index 13 at most.</summary>
+    public const int MostSteps = 12;
+    /// <summary>The run-way ends this far past the last trigger of the longest finish; the block field begins there.</summary>
+    public const float RunwayLength = FirstStepAt + StepPitch * MostSteps + 2f;
+    /// <summary>Triggers reach this high above the run-way: the car's nose lifts it off the ground as it runs.</summary>
+    public const float StepTriggerHeight = 4f;
+    /// <summary>The run-way's unseen lid stands this high: over every car's roof, under a car lifting off.</summary>
+    public const float LidHeight = 2.4f;
+    /// <summary>The block field lies this far below the run-way.</summary>
+    public const float FieldDrop = 2f;
+
+    /// <summary>
+    /// Where the thrown car comes to rest (after its landing drift), measured from the start of
+    /// the block field, for speed index 1 to 13: landing slot i runs from the end of slot i-1 to
+    /// <see cref="LandingSlotEnds"/>[i-1]. Taken from the throws themselves (the finish tests
+    /// throw every index on every level and check each ends inside its slot, away from its edges).
+    /// </summary>
+    public static readonly float[] LandingSlotEnds = [36f, 44f, 52f, 60f, 66f, 72f, 77f, 82f, 86f, 92f, 100f, 106f, 130f];
+
+    /// <summary>Speed indices a finish tells apart: 1 (no bricks) to 13 (the gift car).</summary>
+    public static int LandingSlots => LandingSlotEnds.Length;
+
+    /// <summary>Start of landing slot <paramref name="slot"/> (0-based) from the start of the field.</summary>
+    public static float SlotStart(int slot) => slot <= 0 ? 0f : LandingSlotEnds[slot - 1];
+
+    /// <summary>
+    /// The landing slots block <paramref name="block"/> of <paramref name="blocks"/> covers: the
+    /// slots are shared out in order, so a longer throw never lands on an earlier block.
+    /// </summary>
+    public static (int First, int End) BlockSlots(int block, int blocks)
+        => (block * LandingSlots / blocks, (block + 1) * LandingSlots / blocks);
+
+    /// <summary>Where block <paramref name="block"/> of <paramref name="blocks"/> starts and ends along the field.</summary>
+    public static (float Near, float Far) BlockSpan(int block, int blocks)
+    {
+        var (first, end) = BlockSlots(block, blocks);
+        return (SlotStart(first), LandingSlotEnds[end - 1]);
+    }
+
+    /// <summary>Depth of the whole block field.</summary>
+    public static float FieldDepth => LandingSlotEnds[^1];
 
     /// <summary>Length of a bridge along its slope: entrance, its tiles, and the last tile's far half.</summary>
     public static float BridgeLength(int capacity) => FirstTileOffset + TilePitch * (capacity - 1) + 0.5f;
