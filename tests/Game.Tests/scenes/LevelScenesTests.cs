@@ -62,7 +62,9 @@ public class LevelScenesTests
         var finish = GameObject.FindWithTag(LevelManager.FinishPlatformTag)!;
         float lastExit = LevelManager.FirstBridge(manager.platforms[^1])!.finishPos!.Position.Y;
         Assert.Equal(lastExit + 8f, finish.Transform.Position.Y, 3);
-        Assert.Equal(file.finish.steps, GameObject.FindGameObjectsWithTag("Finish").Count);
+        // One trigger past the last step throws a car that still has bricks.
+        Assert.Equal(file.finish.steps + 1, GameObject.FindGameObjectsWithTag("Finish").Count);
+        Assert.Equal(file.finish.steps, FinishScript.Instance!.finishObjects.Count);
         var blocks = GameObject.FindGameObjectsWithTag("FinishX").Where(b => b.GetComponent<FinishX>() is not null).ToList();
         Assert.Equal(file.finish.multipliers, blocks.Select(b => int.Parse(b.Name[..b.Name.IndexOf('x')], System.Globalization.CultureInfo.InvariantCulture)));
         Assert.All(blocks, b => Assert.NotNull(b.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<global::Engine.Rendering.ProceduralAnimation>()));
