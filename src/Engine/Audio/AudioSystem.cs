@@ -9,12 +9,23 @@ namespace Engine.Audio;
 /// listener). The system keeps this time itself, so <see cref="AudioSource.IsPlaying"/> turns false
 /// once a clip's length of real time has passed even with no device, and a headless run hears
 /// nothing yet behaves the same. A voice started during a frame first advances in the next one.
+///
+/// A clip may still be being made when it is played (<see cref="AudioClip.IsReady"/>). With
+/// <see cref="WaitForClips"/> (the default: headless runs and tests, where every run of the same
+/// input must sound the same) playing it waits until it is made. Without (the windowed host,
+/// whose frames must not stall) the voice is held until the clip is ready and starts then, at the
+/// end of that frame: it counts as playing from the moment it was asked for, but its time starts
+/// only once it sounds. A one-shot is heard late by at most <see cref="OneShotWaitLimit"/>: one
+/// whose clip is not ready by then is dropped, as it would now be out of step with what caused it.
 /// Everything runs on the main thread; playing, stopping and <see cref="Update"/> do not allocate.
 /// </summary>
 public sealed class AudioSystem
 {
     /// <summary>Voices that may sound at once; a new one beyond this takes the place of the oldest one-shot.</summary>
     public const int MaxVoices = 32;
+
+    /// <summary>Seconds of real time a one-shot waits for its clip to be made before it is dropped.</summary>
+    public const float OneShotWaitLimit = 0.25f;
 
     private const double EndTolerance = 1e-4;
 
@@ -26,6 +37,8 @@ public sealed class AudioSystem
     private bool _listenerPaused;
     private long _order;
     private bool _updateFailed;
+    private int _preparedVersion = -1;
+    private int _preparedReady;
 
     public AudioSystem()
     {
@@ -49,17 +62,21 @@ public sealed class AudioSystem
             _backend = value;
             var now = Output;
             now.SetMasterVolume(_listenerVolume);
-            if (value is not null)
-                foreach (var clip in ClipLibrary.All) now.Prepare(clip);
+            _preparedVersion = -1;
+            PrepareReadyClips();
             foreach (var v in _voices)
             {
-                if (!v.Active) continue;
+                if (!v.Active || v.Waiting) continue;
                 old.Stop(v.BackendId);
                 v.BackendId = v.Loop ? now.Play(v.Clip!, v.Gain, v.Pitch, loop: true) : 0;
                 if (v.BackendId != 0 && (v.Paused || _listenerPaused)) now.SetPaused(v.BackendId, true);
             }
         }
     }
+
+    /// <summary>Whether playing a clip still being made waits for it (true, the default) or holds the
+    /// voice until it is ready (see the class notes). The windowed host turns it off.</summary>
+    public bool WaitForClips { get; set; } = true;
 
     /// <summary>The backend in use: <see cref="Backend"/>, or the silent one.</summary>
     public IAudioBackend Output => _backend ?? _silent;
@@ -119,6 +136,7 @@ public sealed class AudioSystem
     /// <summary>Starts a voice; its gain is <paramref name="volume"/> × <paramref name="scale"/>.</summary>
     internal void Start(AudioSource? owner, AudioClip clip, float volume, float scale, float pitch, bool loop, bool main)
     {
+        if (!clip.IsReady && WaitForClips) clip.WaitUntilReady();
         float gain = volume * scale;
         var v = FreeVoice();
         v.Active = true;
@@ -133,8 +151,18 @@ public sealed class AudioSystem
         v.Position = 0;
         v.StartFrame = _clock?.FrameCount ?? -1;
         v.Order = ++_order;
-        v.BackendId = Output.Play(clip, gain, pitch, loop);
-        if (_listenerPaused && v.BackendId != 0) Output.SetPaused(v.BackendId, true);
+        v.Waiting = !clip.IsReady;
+        v.WaitLeft = OneShotWaitLimit;
+        v.BackendId = 0;
+        if (v.Waiting) clip.BeginMaking();
+        else Sound(v);
+    }
+
+    /// <summary>Starts a voice's clip on the backend, paused if it or the listener is.</summary>
+    private void Sound(Voice v)
+    {
+        v.BackendId = Output.Play(v.Clip!, v.Gain, v.Pitch, v.Loop);
+        if ((_listenerPaused || v.Paused) && v.BackendId != 0) Output.SetPaused(v.BackendId, true);
     }
 
     /// <summary>Stops every voice of <paramref name="owner"/>; with <paramref name="mainOnly"/> just its clip voice.</summary>
@@ -210,6 +238,18 @@ public sealed class AudioSystem
             foreach (var v in _voices)
             {
                 if (!v.Active || v.Paused) continue;
+                if (v.Waiting)
+                {
+                    if (v.Clip!.IsReady)
+                    {
+                        // Heard from now on; its time starts with the next frame, as for any voice started in a frame.
+                        v.Waiting = false;
+                        v.StartFrame = frame;
+                        Sound(v);
+                    }
+                    else if (!v.Loop && (v.WaitLeft -= unscaledDt) <= 0f) End(v, stopBackend: false);
+                    continue;
+                }
                 if (v.StartFrame == frame) continue;
                 v.Position += (double)unscaledDt * v.Pitch;
                 var clip = v.Clip!;
@@ -223,6 +263,7 @@ public sealed class AudioSystem
                 else if (v.Position >= length - EndTolerance) End(v, stopBackend: false);
             }
         }
+        if (_backend is not null) PrepareReadyClips();
         try
         {
             Output.Update(unscaledDt);
@@ -232,6 +273,23 @@ public sealed class AudioSystem
             if (!_updateFailed) Log.Error($"audio: backend update failed: {e}");
             _updateFailed = true;
         }
+    }
+
+    /// <summary>Has the backend upload every library clip that is made, once each, as clips come ready:
+    /// a look at two counters on most frames.</summary>
+    private void PrepareReadyClips()
+    {
+        if (_backend is null) return;
+        int version = ClipLibrary.Version;
+        if (version == _preparedVersion && _preparedReady < 0) return;
+        var clips = ClipLibrary.Snapshot;
+        int ready = 0;
+        foreach (var c in clips) if (c.IsReady) ready++;
+        if (version == _preparedVersion && ready == _preparedReady) return;
+        foreach (var c in clips) if (c.IsReady) _backend.Prepare(c);
+        _preparedVersion = version;
+        // Once every clip is made there is nothing to look for until the library changes.
+        _preparedReady = ready == clips.Length ? -1 : ready;
     }
 
     private Voice FreeVoice()
@@ -276,5 +334,9 @@ public sealed class AudioSystem
         public int StartFrame;
         public long Order;
         public int BackendId;
+        /// <summary>Its clip is still being made: nothing sounds and no time passes until it is.</summary>
+        public bool Waiting;
+        /// <summary>Real seconds a waiting one-shot may still wait.</summary>
+        public float WaitLeft;
     }
 }

@@ -24,7 +24,8 @@ public static class GameClips
     private static int _registered;
 
     /// <summary>Defines every clip of <see cref="Names"/> in <see cref="ClipLibrary"/> (once per process;
-    /// later calls do nothing). They are made together at the first look-up.</summary>
+    /// later calls do nothing). Each is made on a worker thread when first looked up, or when a
+    /// windowed host starts them all beside its window; reading one's samples waits for it alone.</summary>
     public static void Register()
     {
         if (Interlocked.Exchange(ref _registered, 1) != 0) return;

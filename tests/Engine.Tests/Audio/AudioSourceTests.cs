@@ -7,10 +7,11 @@ namespace Engine.Tests.Audio;
 internal sealed class RecordingBackend : IAudioBackend
 {
     public readonly List<string> Calls = new();
+    public readonly List<string> Prepared = new();
     public float Master = -1f;
     private int _next;
 
-    public void Prepare(AudioClip clip) { }
+    public void Prepare(AudioClip clip) => Prepared.Add(clip.Name);
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         Calls.Add($"play {clip.Name} {volume:0.##}{(loop ? " loop" : "")}");
@@ -174,5 +175,168 @@ public class AudioSourceTests
         Assert.Equal("stop 3", backend.Calls[^1]);
         Assert.Equal(new[] { "play loop 0.4 loop" }, later.Calls);
         Assert.Equal(1f, later.Master);
+    }
+}
+
+/// <summary>Playing clips that are still being made (the windowed host's way: frames never wait for a sound).</summary>
+public sealed class UnmadeClipTests : IDisposable
+{
+    private readonly ManualResetEventSlim _gate = new(false);
+
+    public void Dispose()
+    {
+        _gate.Set();
+        _gate.Dispose();
+    }
+
+    /// <summary>A clip whose maker holds until the gate opens.</summary>
+    private AudioClip Held(string name, float seconds) => AudioClip.Deferred(name, () =>
+    {
+        _gate.Wait();
+        return new AudioClip(name, new float[(int)(AudioClip.DefaultSampleRate * seconds)]);
+    });
+
+    private static (TestHost, AudioSource, RecordingBackend) Host(bool wait = false)
+    {
+        var host = new TestHost(new BuildList().Add("t", () =>
+        {
+            var source = new GameObject("speaker").AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+        }), "t");
+        host.Runtime.Audio.WaitForClips = wait;
+        var backend = new RecordingBackend();
+        host.Runtime.Audio.Backend = backend;
+        return (host, host.Get("speaker").GetComponent<AudioSource>()!, backend);
+    }
+
+    private static void Ready(AudioClip clip) => Assert.True(SpinWait.SpinUntil(() => clip.IsReady, TimeSpan.FromSeconds(10)), "the clip was never made");
+
+    [Fact]
+    public void ALoopStillBeingMadeCountsAsPlayingAndSoundsFromTheFrameItIsReady()
+    {
+        var (host, source, backend) = Host();
+        using var _ = host;
+        var music = Held("music", 2f);
+        source.Clip = music;
+        source.Loop = true;
+        source.Volume = 0.6f;
+        source.Play();
+        Assert.True(source.IsPlaying);
+
+        host.StepSeconds(0.5f);
+        Assert.Empty(backend.Calls);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.PlaybackTime);   // its time has not started
+
+        // Changed while it waits: it starts as it is then.
+        source.Volume = 0.3f;
+        _gate.Set();
+        Ready(music);
+        host.Step();
+        Assert.Equal(["play music 0.3 loop"], backend.Calls);
+        Assert.Equal(0f, source.PlaybackTime);
+        host.StepSeconds(0.5f);
+        Assert.InRange(source.PlaybackTime, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void AOneShotStillBeingMadePlaysWhenReadyWithinTheLimitAndIsDroppedAfterIt()
+    {
+        var (host, source, backend) = Host();
+        using var _ = host;
+        var late = Held("late", 0.1f);
+        source.PlayOneShot(late);
+        host.StepSeconds(AudioSystem.OneShotWaitLimit * 0.5f);
+        Assert.True(source.IsPlaying);
+        _gate.Set();
+        Ready(late);
+        host.Step();
+        Assert.Equal(["play late 1"], backend.Calls);
+
+        // Not ready in time: never heard, not even once it is made.
+        _gate.Reset();
+        var tooLate = Held("too late", 0.1f);
+        source.PlayOneShot(tooLate);
+        host.StepSeconds(AudioSystem.OneShotWaitLimit + 0.05f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+        _gate.Set();
+        Ready(tooLate);
+        host.StepSeconds(0.1f);
+        Assert.Equal(["play late 1"], backend.Calls);
+    }
+
+    [Fact]
+    public void AWaitingVoiceKeepsItsPauseAndStopAndMovesToANewBackendUnheardTillReady()
+    {
+        var (host, source, backend) = Host();
+        using var _ = host;
+        var music = Held("music", 2f);
+        source.Clip = music;
+        source.Loop = true;
+        source.Play();
+        source.Pause();
+        var later = new RecordingBackend();
+        host.Runtime.Audio.Backend = later;
+        _gate.Set();
+        Ready(music);
+        host.Step();
+        Assert.Empty(later.Calls);           // paused: it waits for the unpause
+        source.UnPause();
+        host.Step();
+        Assert.Equal(["play music 1 loop"], later.Calls);
+        Assert.Empty(backend.Calls);
+
+        // Stopped while it waits: never heard.
+        _gate.Reset();
+        var other = Held("other", 1f);
+        source.Clip = other;
+        source.Play();
+        source.Stop();
+        _gate.Set();
+        Ready(other);
+        host.Step(3);
+        Assert.Equal(["play music 1 loop", "stop 1"], later.Calls);
+    }
+
+    [Fact]
+    public void WaitingForClipsPlaysAtOnceAndSoundsTheSameEachRun()
+    {
+        var (host, source, backend) = Host(wait: true);
+        using var _ = host;
+        _gate.Set();
+        var clip = AudioClip.Deferred("slow", () =>
+        {
+            Thread.Sleep(30);
+            return new AudioClip("slow", new float[AudioClip.DefaultSampleRate]);
+        });
+        source.Clip = clip;
+        source.Play();
+        Assert.True(clip.IsReady);
+        Assert.Equal(["play slow 1"], backend.Calls);
+        host.StepSeconds(0.5f);
+        Assert.InRange(source.PlaybackTime, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void TheBackendGetsEachLibraryClipUploadedOnceWhenItIsMade()
+    {
+        var (host, _, _) = Host();
+        using var __ = host;
+        var backend = new RecordingBackend();
+        string name = "upload-" + Guid.NewGuid().ToString("N");
+        ClipLibrary.Define(name, () =>
+        {
+            _gate.Wait();
+            return new AudioClip(name, new float[441]);
+        });
+        ClipLibrary.BeginMaking();
+        host.Runtime.Audio.Backend = backend;
+        host.Step();
+        Assert.DoesNotContain(name, backend.Prepared);
+        _gate.Set();
+        Ready(ClipLibrary.Get(name));
+        host.Step(3);
+        Assert.Single(backend.Prepared, name);
     }
 }
