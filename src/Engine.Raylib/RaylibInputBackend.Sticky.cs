@@ -34,24 +34,42 @@ public sealed partial class RaylibInputBackend
         /// <summary>The button was held at some moment since the last call (the call clears what it kept).</summary>
         public bool WasDown(int button) => _getMouseButton(_window, button) == GlfwPress;
 
+        /// <summary>The two GLFW calls (0 where not found) and why not. Reading the library's symbol
+        /// table takes tens of milliseconds and needs no window, so it is done once, on whichever
+        /// thread asks first (the host asks beside opening the window).</summary>
+        private static readonly Lazy<(nint SetInputMode, nint GetMouseButton, string? Why)> Located = new(Locate);
+
+        /// <summary>Looks the GLFW calls up now, if nobody has yet (any thread).</summary>
+        public static void LocateCalls() => _ = Located.Value;
+
+        private static (nint, nint, string?) Locate()
+        {
+            if (!OperatingSystem.IsLinux()) return (0, 0, "only looked up on Linux");
+            try
+            {
+                return Find(out var setInputMode, out var getMouseButton, out string? why) ? (setInputMode, getMouseButton, null) : (0, 0, why);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
+            {
+                return (0, 0, e.Message);
+            }
+        }
+
         /// <summary>Turns sticky buttons on for raylib's window; null (and one log line) where that is not possible.</summary>
         public static StickyMouse? TryCreate()
         {
             string? why;
-            try
+            var window = (nint)Raylib.GetWindowHandle();
+            if (window == 0) why = "no window handle";
+            else
             {
-                var window = (nint)Raylib.GetWindowHandle();
-                if (window == 0) why = "no window handle";
-                else if (!OperatingSystem.IsLinux()) why = "only looked up on Linux";
-                else if (Find(out var setInputMode, out var getMouseButton, out why))
+                var (setInputMode, getMouseButton, notFound) = Located.Value;
+                why = notFound;
+                if (why is null)
                 {
                     ((delegate* unmanaged[Cdecl]<nint, int, int, void>)setInputMode)(window, GlfwStickyMouseButtons, 1);
                     return new StickyMouse(window, (delegate* unmanaged[Cdecl]<nint, int, int>)getMouseButton);
                 }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
-            {
-                why = e.Message;
             }
             Log.Info($"mouse clicks shorter than a frame may be missed ({why})");
             return null;

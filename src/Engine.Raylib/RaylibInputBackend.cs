@@ -25,6 +25,9 @@ public sealed partial class RaylibInputBackend : IInputBackend
     private bool _hadFocus = true;
     private bool _sawRealTouch;
 
+    /// <summary>Does the slow part of the first read ahead, on the calling thread (any thread, before or while the window opens).</summary>
+    public static void Prepare() => StickyMouse.LocateCalls();
+
     public void Read(InputFrame frame)
     {
         if (!_exitKeyCleared)
