@@ -108,11 +108,21 @@ public sealed class RaylibHost
             return HostExitCodes.NoDisplay;
         }
         RaylibLog.Install();
-        // Made while the window opens: the runtime (and what the caller adds), the font's glyphs, the sound device.
-        var prepare = Task.Run(_prepare);
+        // Made while the window opens: the runtime (and what the caller adds), the font's glyphs, the
+        // sound device, the input's native look-ups.
+        var prepare = Task.Run(() =>
+        {
+            var made = _prepare();
+            // The game's sounds are made on worker threads from here on, while the window opens and
+            // after; nothing waits for them (see the audio system's WaitForClips).
+            Audio.ClipLibrary.BeginMaking();
+            WarmUps.BeginAll();
+            return made;
+        });
         string? fontPath = Options.FontPath ?? new RaylibUiRenderer().ResolvedFontPath;
         var font = Task.Run(() => fontPath is null ? null : FontAtlas.Rasterise(fontPath));
         var audio = Task.Run(OpenAudio);
+        var input = Task.Run(RaylibInputBackend.Prepare);
         bool opened = false;
         try
         {
@@ -125,6 +135,7 @@ public sealed class RaylibHost
                 return 1;
             }
             if (!opened) return 1;
+            _runtime.Audio.WaitForClips = false;
             _font?.Upload();
             _renderer.Load(_font?.Font);
             _ui = new RaylibUiRenderer();
@@ -176,9 +187,9 @@ public sealed class RaylibHost
         {
             _vibration?.Dispose();
             _vibration = null;
-            if (!prepare.IsCompleted || !font.IsCompleted || !audio.IsCompleted)
+            if (!prepare.IsCompleted || !font.IsCompleted || !audio.IsCompleted || !input.IsCompleted)
             {
-                try { Task.WaitAll(prepare, font, audio); }
+                try { Task.WaitAll(prepare, font, audio, input); }
                 catch (AggregateException) { }
             }
             if (_font is null && font.IsCompletedSuccessfully) _font = font.Result;

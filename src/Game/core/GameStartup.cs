@@ -2,8 +2,8 @@ using Engine.App;
 
 /// <summary>
 /// What the game hands the engine before its first scene: its identity, its font and its own
-/// clips, textures, icons and level templates. Every way into the game calls it (the runner, the game's tests);
-/// calling it again changes nothing.
+/// clips, textures, icons and level templates, and what to warm up while a window opens. Every way into the game
+/// calls it (the runner, the game's tests); calling it again changes nothing.
 /// </summary>
 public static class GameStartup
 {
@@ -19,5 +19,8 @@ public static class GameStartup
         GameIcons.Register();
         CarTemplates.Register();
         LevelTemplates.Register();
+        // Read on the main menu's first frame; a windowed run does them while its window opens.
+        WarmUps.Add("car catalogue", static () => Engine.Storage.Resources.Load<CarComplete>(nameof(CarComplete)));
+        WarmUps.Add("first car", static () => CarTemplates.SketchOf(CarDesigns.All[0]));
     }
 }
