@@ -45,6 +45,19 @@ public sealed class InputSystem
     private readonly char[] _chars = new char[InputFrame.MaxChars];
     private int _charCount;
     private bool _focusedBefore;
+    private readonly VirtualFinger[] _virtual = new VirtualFinger[MaxVirtualFingers];
+    private int _virtualCount;
+
+    /// <summary>Most fingers game code may hold at once through <see cref="HoldVirtualTouch"/>.</summary>
+    public const int MaxVirtualFingers = 4;
+
+    private struct VirtualFinger
+    {
+        public int Id;
+        public Vector2 Position;
+        public bool Polled;
+        public bool ReleaseWhenPolled;
+    }
 
     /// <summary>The device (or script) read by <see cref="Poll"/>; null: nothing is ever pressed.</summary>
     public IInputBackend? Backend { get; set; }
@@ -128,6 +141,8 @@ public sealed class InputSystem
 
         if (_frame.TouchCount > 0) _frame.TouchSupported = true;
         else if (SimulateTouchWithMouse && _mouse[0]) _frame.AddTouch(MouseFingerId, _frame.MousePosition);
+        // After the device's fingers and the mouse (which win on a shared id), before the keys (which yield to any finger).
+        AddVirtualFingers();
         AddKeyboardFinger();
         BuildTouches();
     }
@@ -169,6 +184,73 @@ public sealed class InputSystem
             else now = held;
             _shown = now;
             return now;
+        }
+    }
+
+    // ---------------------------------------------------------------- fingers held by game code
+
+    /// <summary>
+    /// Puts a finger of game code's own on the screen (an autopilot's, a demo's): from the next
+    /// poll on it is reported beside the device's fingers, as a device would report it, so it has
+    /// Began, Moved and Ended frames, presses UI buttons, holds the joystick and takes precedence
+    /// over the mouse and the steering keys exactly as a real finger does. Calling it again with
+    /// the same id moves the finger. Positions are window pixels from the bottom-left corner, y up.
+    /// A real finger of the same id replaces it for as long as both are down.
+    /// </summary>
+    public void HoldVirtualTouch(int fingerId, Vector2 position)
+    {
+        int i = FindVirtual(fingerId);
+        if (i < 0)
+        {
+            if (_virtualCount == MaxVirtualFingers)
+                throw new InvalidOperationException($"game code already holds {MaxVirtualFingers} fingers");
+            i = _virtualCount++;
+            _virtual[i] = new VirtualFinger { Id = fingerId };
+        }
+        ref var f = ref _virtual[i];
+        f.Position = position;
+        f.ReleaseWhenPolled = false;
+    }
+
+    /// <summary>
+    /// Lifts a finger put down by <see cref="HoldVirtualTouch"/>; it reports Ended at the next poll
+    /// (a finger put down and lifted before any poll is still seen down for one frame). Lifting a
+    /// finger that is not down does nothing.
+    /// </summary>
+    public void ReleaseVirtualTouch(int fingerId)
+    {
+        int i = FindVirtual(fingerId);
+        if (i < 0) return;
+        if (_virtual[i].Polled) RemoveVirtual(i);
+        else _virtual[i].ReleaseWhenPolled = true;
+    }
+
+    /// <summary>A finger of game code's is down (or waits for its one polled frame).</summary>
+    public bool IsVirtualTouchHeld(int fingerId) => FindVirtual(fingerId) >= 0;
+
+    private int FindVirtual(int id)
+    {
+        for (int i = 0; i < _virtualCount; i++) if (_virtual[i].Id == id) return i;
+        return -1;
+    }
+
+    private void RemoveVirtual(int i)
+    {
+        _virtual[i] = _virtual[--_virtualCount];
+    }
+
+    private void AddVirtualFingers()
+    {
+        for (int i = 0; i < _virtualCount; i++)
+        {
+            ref var f = ref _virtual[i];
+            // The device's own finger of that id wins: AddTouch would move it.
+            bool taken = false;
+            for (int k = 0; k < _frame.TouchCount; k++)
+                if (_frame.GetTouchId(k) == f.Id) { taken = true; break; }
+            if (!taken) _frame.AddTouch(f.Id, f.Position);
+            if (f.ReleaseWhenPolled) { RemoveVirtual(i--); continue; }
+            f.Polled = true;
         }
     }
 
