@@ -46,6 +46,7 @@ public static class GameRunner
             Application.Platform = RuntimePlatform.Headless;
             var host = new HeadlessHost(runtime);
             runtime.LoadSceneNow(o.Scene);
+            if (o.Autoplay) Autopilot.Enable();
             host.Run(o.Frames ?? int.MaxValue);
             stats = host.Stats;
             code = 0;
@@ -62,8 +63,13 @@ public static class GameRunner
         if (o.Stats)
         {
             ulong hash = StateHash.Compute(runtime);
-            Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name,
-                w => w.WriteString("stateHash", hash.ToString("x16"))));
+            double? simRate = o.Headless && stats.TotalMs > 0 ? runtime.Clock.Time / (stats.TotalMs / 1000.0) : null;
+            Console.WriteLine("STATS " + stats.ToJson(SceneManager.ActiveScene.Name, w =>
+            {
+                w.WriteString("stateHash", hash.ToString("x16"));
+                if (simRate is { } rate) w.WriteNumber("simSecondsPerWallSecond", Math.Round(rate, 1));
+                LevelStats.Write(w);
+            }));
         }
         Prefs.Close();
         Log.CloseFile();
@@ -123,7 +129,11 @@ internal static class WindowedRun
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
             VSync = !o.Uncapped, TargetFps = o.Uncapped ? 0 : 60,
         });
-        int code = host.Run(() => host.Runtime.LoadSceneNow(o.Scene));
+        int code = host.Run(() =>
+        {
+            host.Runtime.LoadSceneNow(o.Scene);
+            if (o.Autoplay) Autopilot.Enable();
+        });
         return (code, host.Stats, host.HasRuntime ? host.Runtime : null);
     }
 }

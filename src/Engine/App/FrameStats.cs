@@ -34,6 +34,9 @@ public sealed class FrameStats
     /// <summary>Every frame run, warm-up included.</summary>
     public int Frames => _frames;
 
+    /// <summary>Wall-clock milliseconds of every frame run, warm-up included (the whole frame loop).</summary>
+    public double TotalMs { get; private set; }
+
     /// <summary>Frames the figures cover: those after the warm-up, or every frame of a run that ended within it.</summary>
     public long CountedFrames => _counted > 0 ? _counted : Math.Min(_frames, WarmupFrames);
 
@@ -52,6 +55,7 @@ public sealed class FrameStats
     {
         _frames++;
         _gen0Last = gen0CollectionsSoFar;
+        if (frameMs > 0) TotalMs += frameMs;
         if (_frames <= WarmupFrames)
         {
             _warmupMs[_frames - 1] = frameMs;

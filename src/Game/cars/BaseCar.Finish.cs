@@ -52,6 +52,7 @@ public partial class BaseCar
         GameObject.Layer = GameLayers.Car;
         var level = LevelManager.instance;
         if (level is null || onPlatformIndex + 1 < level.platforms.Count) return false;
+        RaceRecord.CarFinished(this);
 
         if (this is Enemy enemy)
         {

@@ -202,7 +202,15 @@ public partial class LevelManager : Component
         if (car is not null && enemy is not null) car.carModels = enemy.carModels;
         // At once, so the opponent's own steps never run on the player's car.
         if (enemy is not null) DestroyImmediate(enemy);
+        NameText.Attach(go);
         OurCarObject = go;
+    }
+
+    /// <summary>Shows the saved coin balance on the level's counter, with its pop.</summary>
+    public void UpdateCoinCount()
+    {
+        if (coinText is not null) coinText.Value = Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture);
+        coinAnimation?.Play(ProceduralAnimation.ScalePulse);
     }
 
     /// <summary>New players see the speed-up booster on the level-complete panel from level 2 and in the level from level 4.</summary>

@@ -141,13 +141,17 @@ public static class CarTemplates
         MeshRenderer.Create("Hub", PrimitiveType.Cylinder, CarKit.Plastic, pivot.Transform, new Vector3(outward * (w * 0.5f + 0.012f), 0, 0), new Vector3(r * 0.4f, 0.012f, r * 0.4f), side);
     }
 
-    /// <summary>A chevron floating over the car, pointing ahead; hidden until the car has a bridge to point at.</summary>
+    /// <summary>
+    /// A chevron floating over the car; hidden until the car has a bridge to point at. It is drawn
+    /// pointing along its local up axis, standing: the car lays it flat (a quarter turn about x)
+    /// and turns it towards the bridge.
+    /// </summary>
     private static GameObject BuildArrow(Transform parts, float height)
     {
         var arrow = Child("Arrow", parts, new Vector3(0, height, 0));
-        MeshRenderer.Create("Shaft", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(0, 0, -0.2f), new Vector3(0.22f, 0.08f, 0.55f));
-        MeshRenderer.Create("Head L", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(-0.14f, 0, 0.2f), new Vector3(0.14f, 0.08f, 0.5f), MathX.Euler(0, 40f, 0));
-        MeshRenderer.Create("Head R", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(0.14f, 0, 0.2f), new Vector3(0.14f, 0.08f, 0.5f), MathX.Euler(0, -40f, 0));
+        MeshRenderer.Create("Shaft", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(0, -0.3f, 0), new Vector3(0.3f, 0.8f, 0.1f));
+        MeshRenderer.Create("Head L", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(-0.2f, 0.25f, 0), new Vector3(0.2f, 0.7f, 0.1f), MathX.Euler(0, 0, -40f));
+        MeshRenderer.Create("Head R", PrimitiveType.Cube, CarKit.Arrow, arrow.Transform, new Vector3(0.2f, 0.25f, 0), new Vector3(0.2f, 0.7f, 0.1f), MathX.Euler(0, 0, 40f));
         arrow.SetActive(false);
         return arrow;
     }

@@ -9,6 +9,7 @@ public static partial class LevelBuilder
     public const string CanvasName = "Level Canvas";
     public const string SwipeHintName = "Swipe Hint";
     public const string TouchHintName = "Touch Hint";
+    public const string JoystickName = "Joystick";
 
     private static readonly Color BoosterColor = Color.FromHex("#FF9F1C");
     private static readonly Color PillColor = new(0.06f, 0.09f, 0.22f, 0.55f);
@@ -25,6 +26,8 @@ public static partial class LevelBuilder
     {
         var canvas = UiBuilder.CreateCanvas(CanvasName);
         var root = canvas.Transform;
+        // First, so it lies under every button: a press on a button never grabs the stick.
+        UiBuilder.CreateJoystick(root, JoystickName);
 
         var pill = UiBuilder.CreateImage(root, "Coin Counter", PillColor, ImageShape.Rounded);
         pill.CornerRadius = 60f;

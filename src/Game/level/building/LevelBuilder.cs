@@ -134,6 +134,9 @@ public static partial class LevelBuilder
         paint.maxValue = Color.FromHex("#2FCB57");
 
         levelObject.AddComponent<EventManager>();
+        // The finger (and the mouse and steering keys standing in for it) as the cars' touch events.
+        levelObject.AddComponent<TouchSystem>();
+        levelObject.AddComponent<RaceRecord>();
         var panels = levelObject.AddComponent<PanelManager>();
 
         // The brick handed to a car when a door or a gift adds bricks without a platform brick:
@@ -241,6 +244,9 @@ public static partial class LevelBuilder
         var slab = MeshRenderer.Create("Deck Slab", PrimitiveType.Cube, m.Deck, way.Transform,
             new Vector3(0f, -0.2f, length * 0.5f), new Vector3(LevelGeometry.LaneWidth, 0.4f, length));
         slab.ReceiveShadows = true;
+        // The deck carries the cars across: the laid tiles are only looks, and a car on a bridge
+        // (which drives it by velocity alone) would otherwise sink through and miss the platform it backs onto.
+        slab.GameObject.AddComponent<BoxCollider>();
         var slotTemplate = Templates.Get(LevelTemplates.BridgeTileSlot);
         var slots = new GameObject("Slots");
         slots.Transform.SetParent(way.Transform, false);
@@ -350,6 +356,7 @@ public static partial class LevelBuilder
             if (enemy is null) continue;
             enemy.id = spec.id;
             enemy.noWinCar = spec.noWinCar;
+            NameText.Attach(go);
             // Dressed in the colour it will take at its start, the next ones after the player's.
             if (enemy.carModels.Length > 0)
                 enemy.carModels[0].Material.SetTexture(Material.BaseMapProperty, CarPaints.Get((playerColour + 1 + i) % 4));

@@ -1,0 +1,44 @@
+using System.Text.Json;
+
+/// <summary>
+/// The level fields of the closing STATS line: where the player's car and the leading opponent
+/// stand on the level's platform list, whether a car completed the bridge onto the finish and
+/// when, and the result. Written only while a level is the running scene.
+/// </summary>
+public static class LevelStats
+{
+    public static void Write(Utf8JsonWriter w)
+    {
+        var level = LevelManager.instance;
+        if (level is null || level.IsDestroyed || !ReferenceEquals(level.GameObject.Scene, Engine.SceneManager.ActiveScene)) return;
+        var car = Car.ourcar is { IsDestroyed: false } c ? c : null;
+        var record = RaceRecord.instance is { IsDestroyed: false } r ? r : null;
+
+        if (car is null) w.WriteNull("playerPlatform");
+        else w.WriteNumber("playerPlatform", car.PlatformIndex);
+        w.WriteNumber("platformCount", level.platforms.Count);
+        int best = -1;
+        foreach (var e in level.enemies)
+            if (e is { IsDestroyed: false } && e.PlatformIndex > best) best = e.PlatformIndex;
+        if (best < 0) w.WriteNull("firstOpponentPlatform");
+        else w.WriteNumber("firstOpponentPlatform", best);
+        w.WriteBoolean("playerReachedFinish", record?.PlayerReachedFinish ?? false);
+        w.WriteBoolean("opponentReachedFinish", record?.OpponentReachedFinish ?? false);
+        Seconds(w, "raceSeconds", record?.DecidedSeconds);
+        w.WriteString("result", record?.Result ?? "none");
+        // The finish run, its multiplier and the payout come with the finish area.
+        w.WriteNumber("finishSteps", 0);
+        w.WriteNumber("multiplier", 0);
+        w.WriteNumber("coinsPaid", 0);
+        Seconds(w, "playerFinishSeconds", record?.PlayerFinishSeconds);
+        Seconds(w, "opponentFinishSeconds", record?.OpponentFinishSeconds);
+        Seconds(w, "playerLastPlatformSeconds", record?.PlayerLastPlatformSeconds);
+        Seconds(w, "opponentLastPlatformSeconds", record?.OpponentLastPlatformSeconds);
+    }
+
+    private static void Seconds(Utf8JsonWriter w, string name, float? seconds)
+    {
+        if (seconds is { } s) w.WriteNumber(name, Math.Round(s, 2));
+        else w.WriteNull(name);
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+
+/// <summary>
+/// Plays the player's car as a player would, through the same input path a finger takes: it puts
+/// a finger of its own on the screen (<see cref="InputSystem.HoldVirtualTouch"/>), drags the
+/// on-screen joystick towards where it wants to go, and lifts the finger to coast or on a bridge.
+/// It collects bricks of the car's colour, heads for the best bridge once the stack can complete
+/// it (or once the platform has none of its colour left), lines up with the entrance, and presses
+/// the continue button of the bridge-completed panel when that panel is up. It lives on an object
+/// that survives scene loads and drives whichever car is <see cref="Car.ourcar"/>; the game's
+/// <c>--autoplay</c>, the tests and soak runs all use it. Allocates nothing per frame.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The finger id the autopilot holds (apart from the mouse's 0 and the keys' stand-in).</summary>
+    public const int FingerId = 11;
+    /// <summary>Where the finger goes down, as a fraction of the window (lower middle, clear of the buttons).</summary>
+    public static readonly Vector2 TouchPoint = new(0.5f, 0.3f);
+    /// <summary>The finger stays this far inside the joystick's reach, so the stick's base never moves.</summary>
+    private const float Deflection = 0.85f;
+    /// <summary>From this far in front of a bridge entrance the car lines up and drives straight in.</summary>
+    private const float ApproachDepth = 7f;
+    private const float StoneClearance = 3.2f;
+    /// <summary>How far ahead of its nose the car looks for a stone.</summary>
+    private const float StoneLookAhead = 5f;
+    /// <summary>Seconds of no progress (finger down) before the car backs out of wherever it is stuck.</summary>
+    private const float StuckSeconds = 2.5f;
+    private const float EscapeSeconds = 0.9f;
+
+    private static Autopilot? _instance;
+    private Runtime? _runtime;
+
+    private bool _down;
+    private bool _justDown;
+    private int _wobble;
+    private Brick? _brick;
+    private int _platform = -1;
+    private readonly List<Vector3> _stones = new(8);
+    private Vector3 _lastPos;
+    private float _stillFor;
+    private float _escapeFor;
+    private Vector2 _escapeDir;
+    private int _tapFrames;
+
+    /// <summary>The autopilot of this run, made on first use; it survives scene loads.</summary>
+    public static Autopilot Enable()
+    {
+        if (_instance is { IsDestroyed: false } a && ReferenceEquals(a._runtime, Runtime.Current)) return a;
+        var go = new GameObject("Autopilot");
+        DontDestroyOnLoad(go);
+        var made = go.AddComponent<Autopilot>();
+        made._runtime = Runtime.Current;
+        return _instance = made;
+    }
+
+    /// <summary>What the autopilot is doing now, for tests and the log.</summary>
+    public string Activity { get; private set; } = "idle";
+
+    private InputSystem Input => (_runtime ?? Runtime.Current).Input;
+
+    protected override void Update()
+    {
+        if (PressContinue()) return;
+
+        var car = Car.ourcar;
+        var level = LevelManager.instance;
+        if (car is null || car.IsDestroyed || level is null || level.IsDestroyed || car.ReachedFinish)
+        {
+            Activity = car is { IsDestroyed: false, ReachedFinish: true } ? "finished" : "idle";
+            Lift();
+            return;
+        }
+        if (car.inBridge)
+        {
+            // The car lays by itself; a finger moving on a bridge would only risk a turn back.
+            Activity = "bridge";
+            Lift();
+            return;
+        }
+
+        int k = car.PlatformIndex;
+        if (k < 0 || k >= level.platforms.Count) { Lift(); return; }
+        var platform = level.platforms[k];
+        if (k != _platform) EnterPlatform(platform, k);
+
+        Vector3 pos = car.Transform.Position;
+        Vector3 target;
+        bool precise = false;
+        if (Escaping(car, pos, out var escape))
+        {
+            Activity = "unstick";
+            Drive(car, escape, false);
+            return;
+        }
+        var bridge = ChooseBridge(car, platform);
+        if (bridge is not null)
+        {
+            Activity = "to bridge";
+            target = Approach(bridge, pos);
+            precise = true;
+        }
+        else if (ChooseBrick(car, platform, pos) is { } brick)
+        {
+            Activity = "to brick";
+            target = brick.Transform.Position;
+        }
+        else
+        {
+            // Nothing to take and nothing to lay: wait in the middle for bricks to come back.
+            Activity = "waiting";
+            target = platform.Transform.Position;
+            if (Flat(target - pos).Length() < 3f) { Lift(); return; }
+        }
+        target = AroundStones(pos, target, car.Transform.Forward);
+        var d = Flat(target - pos);
+        if (d.LengthSquared() < 1e-6f) { Lift(); return; }
+        Drive(car, Vector2.Normalize(d), precise || d.Length() < 7f);
+    }
+
+    // ------------------------------------------------------------------ choices
+
+    private void EnterPlatform(Platform platform, int k)
+    {
+        _platform = k;
+        _brick = null;
+        _stones.Clear();
+        var t = platform.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.CompareTag(LevelBuilder.StoneTag)) _stones.Add(c.Position);
+        }
+    }
+
+    /// <summary>The bridge to build now: one the stack completes (most own tiles, then nearest), or, with none of the colour left here, the one with most own tiles.</summary>
+    private static Bridge? ChooseBridge(Car car, Platform platform)
+    {
+        int stack = car.GetBricksCount;
+        if (stack == 0) return null;
+        bool hasColour = platform.HasBrickOfColor(car.myColor);
+        Bridge? kept = null;
+        int keptCount = -1;
+        float keptDistance = 0f;
+        var at = Flat(car.Transform.Position);
+        for (int i = 0; i < platform.bridges.Count; i++)
+        {
+            var b = platform.GetBridge(i);
+            if (b is null) continue;
+            int c = b.GetColorCountOnBridge(car.myColor);
+            if (stack + c < b.Capacity && hasColour) continue;
+            float dist = Vector2.Distance(at, Flat(b.Transform.Position));
+            if (kept is null || c > keptCount || (c == keptCount && dist < keptDistance))
+            {
+                kept = b;
+                keptCount = c;
+                keptDistance = dist;
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>The nearest brick of the car's colour on the grid; the one chosen is kept until taken unless a much nearer one shows.</summary>
+    private Brick? ChooseBrick(Car car, Platform platform, Vector3 pos)
+    {
+        var slots = platform.Slots;
+        Brick? best = null;
+        float bestD = float.MaxValue;
+        var at = Flat(pos);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var b = slots[i];
+            if (!Takeable(b, car.myColor) || NearStone(b.Transform.Position)) continue;
+            float d = Vector2.DistanceSquared(at, Flat(b.Transform.Position));
+            if (d < bestD) { bestD = d; best = b; }
+        }
+        if (_brick is { } kept && Takeable(kept, car.myColor) && !NearStone(kept.Transform.Position) && best is not null && !ReferenceEquals(kept, best))
+        {
+            float keptD = Vector2.DistanceSquared(at, Flat(kept.Transform.Position));
+            if (bestD > keptD * 0.36f) best = kept;
+        }
+        _brick = best;
+        return best;
+    }
+
+    /// <summary>A brick this close to a stone is left: going for it costs the stack more often than not.</summary>
+    private bool NearStone(Vector3 p)
+    {
+        for (int i = 0; i < _stones.Count; i++)
+            if (Vector2.Distance(Flat(p), Flat(_stones[i])) < StoneClearance - 0.6f) return true;
+        return false;
+    }
+
+    private static bool Takeable(Brick b, GameColors colour)
+        => b is { IsDestroyed: false, visibilty: true } && (b.myColor == colour || b.myColor == GameColors.None && !b.effected)
+           && b._BoxCollider is { Enabled: true };
+
+    /// <summary>In front of the entrance first; once lined up, straight through it.</summary>
+    private static Vector3 Approach(Bridge bridge, Vector3 pos)
+    {
+        Vector3 e = bridge.Transform.Position;
+        float ahead = e.Z - pos.Z;
+        float dx = MathF.Abs(pos.X - e.X);
+        bool linedUp = ahead > -0.5f && ahead < ApproachDepth + 3f && dx < 0.6f + ahead * 0.25f;
+        return linedUp ? new Vector3(e.X, pos.Y, e.Z + 6f) : new Vector3(e.X, pos.Y, e.Z - ApproachDepth);
+    }
+
+    /// <summary>A stone on the straight way, or just ahead of the car's nose, is passed on the side the car is already on.</summary>
+    private Vector3 AroundStones(Vector3 pos, Vector3 target, Vector3 forward)
+    {
+        var from = Flat(pos);
+        var way = Flat(target) - from;
+        float length = way.Length();
+        if (length < 1e-3f) return target;
+        if (Blocking(from, way / length, length + 1f, out var detour)) return new Vector3(detour.X, pos.Y, detour.Y);
+        var f = Flat(forward);
+        if (f.LengthSquared() > 1e-6f && Blocking(from, Vector2.Normalize(f), StoneLookAhead, out detour))
+            return new Vector3(detour.X, pos.Y, detour.Y);
+        return target;
+    }
+
+    private bool Blocking(Vector2 from, Vector2 dir, float length, out Vector2 detour)
+    {
+        float nearest = float.MaxValue;
+        detour = default;
+        for (int i = 0; i < _stones.Count; i++)
+        {
+            var s = Flat(_stones[i]);
+            float along = Vector2.Dot(s - from, dir);
+            if (along < -0.5f || along > length) continue;
+            var side = s - (from + dir * along);
+            if (side.Length() >= StoneClearance || along >= nearest) continue;
+            nearest = along;
+            var perp = new Vector2(-dir.Y, dir.X);
+            float sign = Vector2.Dot(from - s, perp) >= 0f ? 1f : -1f;
+            detour = s + perp * (sign * (StoneClearance + 1.5f)) + dir * 1f;
+        }
+        return nearest < float.MaxValue;
+    }
+
+    private bool Escaping(Car car, Vector3 pos, out Vector2 dir)
+    {
+        float dt = Time.DeltaTime;
+        dir = _escapeDir;
+        if (_escapeFor > 0f)
+        {
+            _escapeFor -= dt;
+            _lastPos = pos;
+            return true;
+        }
+        if (_down && car.move && Flat(pos - _lastPos).Length() < 0.02f * Math.Max(dt * 60f, 0.01f)) _stillFor += dt;
+        else _stillFor = 0f;
+        _lastPos = pos;
+        if (_stillFor < StuckSeconds) return false;
+        _stillFor = 0f;
+        _escapeFor = EscapeSeconds;
+        // Back the way it came, a little to the side.
+        var f = Flat(car.Transform.Forward);
+        if (f.LengthSquared() < 1e-6f) f = Vector2.UnitY;
+        f = Vector2.Normalize(f);
+        float side = Rng.Range(0, 2) == 0 ? 1f : -1f;
+        _escapeDir = Vector2.Normalize(-f + new Vector2(-f.Y, f.X) * side);
+        dir = _escapeDir;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ the finger
+
+    /// <summary>Holds the finger with the joystick pushed towards <paramref name="dir"/> (x right = world x, y up = world z).</summary>
+    private void Drive(Car car, Vector2 dir, bool careful)
+    {
+        var f = Flat(car.Transform.Forward);
+        float error = f.LengthSquared() > 1e-6f ? MathF.Abs(MathX.SignedAngle(new Vector3(f.X, 0f, f.Y), new Vector3(dir.X, 0f, dir.Y), Vector3.UnitY)) : 0f;
+        // A sharp turn close by is taken slowly: lifting lets the car coast while it still turns.
+        if (careful && error > 70f && car.currendSpeed > car.midSpeed * 0.35f)
+        {
+            Lift();
+            return;
+        }
+
+        var input = Input;
+        var stick = DynamicJoystick.Instance;
+        var down = new Vector2(input.ScreenWidth, input.ScreenHeight) * TouchPoint;
+        if (!_down || stick is null)
+        {
+            input.HoldVirtualTouch(FingerId, down);
+            _down = true;
+            _justDown = true;
+            return;
+        }
+        Vector2 origin = stick.IsTouchHeld && stick.FingerId == FingerId && !_justDown ? stick.BaseScreenPosition : down;
+        _justDown = false;
+        float reach = stick.HandleRange * MathF.Max(stick.ScreenScale.Y, 1e-3f);
+        // A little give from frame to frame: the finger keeps moving, so the car keeps steering.
+        float k = Deflection + ((_wobble++ & 1) == 0 ? 0f : 0.06f);
+        input.HoldVirtualTouch(FingerId, origin + dir * (reach * k));
+    }
+
+    private void Lift()
+    {
+        if (!_down) return;
+        Input.ReleaseVirtualTouch(FingerId);
+        _down = false;
+    }
+
+    /// <summary>The bridge-completed panel is up: tap its continue button where it shows. True while busy with it.</summary>
+    private bool PressContinue()
+    {
+        var panels = PanelManager.Instance;
+        var panel = panels is { IsDestroyed: false } ? panels.BridgeCompletedPanel : null;
+        if (panel is null || panel.IsDestroyed || !panel.ActiveInHierarchy)
+        {
+            _tapFrames = 0;
+            return false;
+        }
+        var button = panel.GetComponentInChildren<Button>();
+        if (button is null) return false;
+        if (_down && _tapFrames == 0) Lift();
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        // Down on one frame, up on the next: a tap.
+        if ((_tapFrames++ & 1) == 0)
+        {
+            Input.HoldVirtualTouch(FingerId, rect.ScreenRect.Center);
+            _down = true;
+        }
+        else Lift();
+        return true;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
