@@ -95,14 +95,18 @@ public sealed class Autopilot : Component
             Drive(car, escape, false);
             return;
         }
-        var bridge = ChooseBridge(car, platform);
+        var bridge = ChooseBridge(car, platform, false);
+        var brick = bridge is null ? ChooseBrick(car, platform, pos, false) : null;
+        // The bricks left all lie by stones: lay what it carries, and only risk a stone with nothing to lose.
+        if (bridge is null && brick is null) bridge = ChooseBridge(car, platform, true);
+        if (bridge is null && brick is null) brick = ChooseBrick(car, platform, pos, true);
         if (bridge is not null)
         {
             Activity = "to bridge";
             target = Approach(bridge, pos);
             precise = true;
         }
-        else if (ChooseBrick(car, platform, pos) is { } brick)
+        else if (brick is not null)
         {
             Activity = "to brick";
             target = brick.Transform.Position;
@@ -136,11 +140,11 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>The bridge to build now: one the stack completes (most own tiles, then nearest), or, with none of the colour left here, the one with most own tiles.</summary>
-    private static Bridge? ChooseBridge(Car car, Platform platform)
+    private static Bridge? ChooseBridge(Car car, Platform platform, bool anyway)
     {
         int stack = car.GetBricksCount;
         if (stack == 0) return null;
-        bool hasColour = platform.HasBrickOfColor(car.myColor);
+        bool hasColour = !anyway && platform.HasBrickOfColor(car.myColor);
         Bridge? kept = null;
         int keptCount = -1;
         float keptDistance = 0f;
@@ -163,7 +167,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>The nearest brick of the car's colour on the grid; the one chosen is kept until taken unless a much nearer one shows.</summary>
-    private Brick? ChooseBrick(Car car, Platform platform, Vector3 pos)
+    private Brick? ChooseBrick(Car car, Platform platform, Vector3 pos, bool byStones)
     {
         var slots = platform.Slots;
         Brick? best = null;
@@ -172,11 +176,11 @@ public sealed class Autopilot : Component
         for (int i = 0; i < slots.Count; i++)
         {
             var b = slots[i];
-            if (!Takeable(b, car.myColor) || NearStone(b.Transform.Position)) continue;
+            if (!Takeable(b, car.myColor) || !byStones && NearStone(b.Transform.Position)) continue;
             float d = Vector2.DistanceSquared(at, Flat(b.Transform.Position));
             if (d < bestD) { bestD = d; best = b; }
         }
-        if (_brick is { } kept && Takeable(kept, car.myColor) && !NearStone(kept.Transform.Position) && best is not null && !ReferenceEquals(kept, best))
+        if (_brick is { } kept && Takeable(kept, car.myColor) && (byStones || !NearStone(kept.Transform.Position)) && best is not null && !ReferenceEquals(kept, best))
         {
             float keptD = Vector2.DistanceSquared(at, Flat(kept.Transform.Position));
             if (bestD > keptD * 0.36f) best = kept;
@@ -329,6 +333,9 @@ public sealed class Autopilot : Component
         else Lift();
         return true;
     }
+
+    /// <summary>The brick the autopilot is heading for, if any (tests and probes).</summary>
+    internal Brick? TargetBrick => _brick;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

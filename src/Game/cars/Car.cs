@@ -109,18 +109,42 @@ public class Car : BaseCar
 
     // ------------------------------------------------------------------ steering
 
+    /// <summary>
+    /// The touch events are static and outlive scenes: a car that is no longer the level's (its
+    /// world was closed without destroying it, as a finished run or test leaves it) lets go of them.
+    /// </summary>
+    private bool Stale()
+    {
+        if (ReferenceEquals(ourcar, this) && !IsDestroyed) return false;
+        Unsubscribe();
+        return true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_touching is not null) TouchSystem.Touching -= _touching;
+        if (_down is not null) TouchSystem.TouchDowned -= _down;
+        if (_up is not null) TouchSystem.TouchUpped -= _up;
+        _touching = _down = _up = null;
+    }
+
     private void TouchSystem_TouchDowned()
     {
+        if (Stale()) return;
         var v = rigidbody.Velocity;
         oldDirection = v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
         speedType = true;
         firstPos = TouchSystem.TouchPosition;
     }
 
-    private void TouchSystem_TouchUpped() => speedType = false;
+    private void TouchSystem_TouchUpped()
+    {
+        if (!Stale()) speedType = false;
+    }
 
     private void TouchSystem_Touching()
     {
+        if (Stale()) return;
         if (!move || gameFinished) return;
         Vector3 p = TouchSystem.TouchPosition;
         if (Vector2.Distance(new Vector2(firstPos.X, firstPos.Y), new Vector2(p.X, p.Y)) < SteerThreshold) return;
@@ -387,9 +411,7 @@ public class Car : BaseCar
 
     protected override void OnDestroy()
     {
-        if (_touching is not null) TouchSystem.Touching -= _touching;
-        if (_down is not null) TouchSystem.TouchDowned -= _down;
-        if (_up is not null) TouchSystem.TouchUpped -= _up;
+        Unsubscribe();
         if (ReferenceEquals(ourcar, this)) ourcar = null;
     }
 

@@ -124,6 +124,9 @@ public class Platform : Component
             {
                 var at = new Vector3(startPos.X + sx * i / (r + 2f), startPos.Y + SurfaceHeight, startPos.Z + sy * j / (c + 3f));
                 var go = Instantiate(brickObject, at, Quaternion.Identity, Transform);
+                // Placed by its offset from the platform: making the first slot can run the level's own
+                // creation step, which lifts the platforms, so the position read above may be old by now.
+                go.Transform.LocalPosition = at - p;
                 var brick = go.GetComponent<Brick>() ?? go.AddComponent<Brick>();
                 brick.myColor = GameColors.None;
                 brick.visibilty = false;
