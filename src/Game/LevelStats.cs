@@ -26,10 +26,10 @@ public static class LevelStats
         w.WriteBoolean("opponentReachedFinish", record?.OpponentReachedFinish ?? false);
         Seconds(w, "raceSeconds", record?.DecidedSeconds);
         w.WriteString("result", record?.Result ?? "none");
-        // The finish run, its multiplier and the payout come with the finish area.
+        // The finish run's steps come with the finish area; the payout is the level's own.
         w.WriteNumber("finishSteps", 0);
-        w.WriteNumber("multiplier", 0);
-        w.WriteNumber("coinsPaid", 0);
+        w.WriteNumber("multiplier", Math.Max(0, level.PaidMultiplier));
+        w.WriteNumber("coinsPaid", level.CoinsPaid);
         Seconds(w, "playerFinishSeconds", record?.PlayerFinishSeconds);
         Seconds(w, "opponentFinishSeconds", record?.OpponentFinishSeconds);
         Seconds(w, "playerLastPlatformSeconds", record?.PlayerLastPlatformSeconds);

@@ -57,15 +57,12 @@ public class Car : BaseCar
     private Action? _solveAngle;
     private TouchSystemHandler? _down, _up, _touching;
 
-    /// <summary>The finger is down: the car accelerates.</summary>
-    internal bool Accelerating => speedType;
     /// <summary>The car has completed the bridge onto the last platform.</summary>
     internal bool ReachedFinish => gameFinished;
     /// <summary>The stack pulses pink (a bridge it can build is pointed at).</summary>
     internal bool Pulsing => alreadyTimingColor;
     /// <summary>The current steering target.</summary>
     internal Vector3 SteeringTarget => newPosition;
-    internal IReadOnlyList<Brick> Stack => carBricks;
 
     protected override void Start()
     {
@@ -83,7 +80,8 @@ public class Car : BaseCar
 
         var platform = Platform();
         platform?.GetBrickPos(myColor, platform.brickCountPerCar);
-        if (CameraManager.instance is { } camera) camera.FollowObject = Transform;
+        if (CameraManager.instance is { IsDestroyed: false } camera && ReferenceEquals(camera.GameObject.Scene, GameObject.Scene))
+            camera.FollowObject = Transform;
         SolveAngle();
         ourcar = this;
         CreateCollideForBricks();
@@ -101,7 +99,7 @@ public class Car : BaseCar
     /// <summary>The bricks the level gives at start: ⌈<see cref="LevelManager.countBrickOnStart"/>⌉ of them.</summary>
     public void AddStartBricks()
     {
-        var level = LevelManager.instance;
+        var level = Level();
         if (level is null || level.brickColl is null) return;
         float n = level.countBrickOnStart;
         for (int i = 1; n > i - 1; i++) AddNewBrick(level.brickColl, false);
@@ -366,7 +364,7 @@ public class Car : BaseCar
             {
                 int n = entered.door is { isPlus: true } plus ? plus.count : carBricks.Count;
                 entered.ClosePointDoorObject();
-                var level = LevelManager.instance;
+                var level = Level();
                 if (level?.brickColl is { } source)
                     for (int i = 0; i < n; i++) AddNewBrick(source, false);
             }
@@ -386,7 +384,7 @@ public class Car : BaseCar
         t.TweenScale(Vector3.Zero, CoinSeconds).SetLink(coin);
         t.TweenMove(t.Position + CoinFlight, CoinSeconds).SetLink(coin);
         Prefbs.CoinCount += CoinReward;
-        LevelManager.instance?.UpdateCoinCount();
+        if (LevelManager.instance is { IsDestroyed: false } level) level.UpdateCoinCount();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -415,9 +413,16 @@ public class Car : BaseCar
         if (ReferenceEquals(ourcar, this)) ourcar = null;
     }
 
-    private Platform? Platform()
+    /// <summary>The running level's hub when this car stands in its scene (not one a closed world left behind).</summary>
+    private LevelManager? Level()
     {
         var level = LevelManager.instance;
+        return level is { IsDestroyed: false } && ReferenceEquals(level.GameObject.Scene, GameObject.Scene) ? level : null;
+    }
+
+    private Platform? Platform()
+    {
+        var level = Level();
         if (level is null || onPlatformIndex < 0 || onPlatformIndex >= level.platforms.Count) return null;
         return level.platforms[onPlatformIndex];
     }

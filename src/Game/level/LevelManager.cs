@@ -206,13 +206,6 @@ public partial class LevelManager : Component
         OurCarObject = go;
     }
 
-    /// <summary>Shows the saved coin balance on the level's counter, with its pop.</summary>
-    public void UpdateCoinCount()
-    {
-        if (coinText is not null) coinText.Value = Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture);
-        coinAnimation?.Play(ProceduralAnimation.ScalePulse);
-    }
-
     /// <summary>New players see the speed-up booster on the level-complete panel from level 2 and in the level from level 4.</summary>
     private void CloseButtonsToLevels()
     {

@@ -27,6 +27,10 @@ internal sealed class CarDriver : Component
     public readonly List<float> tilesAt = new();
     private int _tiles;
 
+    /// <summary>On: the car runs its own steps and trigger rules (the player's car of a real level); the driver only watches.</summary>
+    public bool watchOnly;
+    private bool SelfDriven => watchOnly;
+
     protected override void FixedUpdate()
     {
         physicsSteps++;
@@ -40,14 +44,18 @@ internal sealed class CarDriver : Component
             _tiles = n;
         }
         bool was = car.Laying;
-        car.PhysicsStep();
+        if (!SelfDriven) car.PhysicsStep();
         if (!was && car.Laying && float.IsNaN(layStartZ)) layStartZ = z;
     }
 
-    protected override void Update() => car.FrameStep();
+    protected override void Update()
+    {
+        if (!SelfDriven) car.FrameStep();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (SelfDriven) return;
         if (other.CompareTag(TAGS.Brick))
         {
             bricksTouched++;
@@ -66,6 +74,7 @@ internal sealed class CarDriver : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (SelfDriven) return;
         if (other.GetComponent<Bridge>() is null) return;
         if (car.Transform.Position.Z > other.Transform.Position.Z)
         {
@@ -77,6 +86,17 @@ internal sealed class CarDriver : Component
         car.bridgeDirection = 1;
         car.GameObject.Layer = GameLayers.Car;
     }
+}
+
+/// <summary>A player's car with none of its own steps: the tests of the common car drive it through <see cref="CarDriver"/>.</summary>
+internal sealed class DrivenCar : Car
+{
+    protected override void Start() { }
+    protected override void Update() { }
+    protected override void FixedUpdate() { }
+    protected override void OnTriggerEnter(Collider other) { }
+    protected override void OnTriggerExit(Collider other) { }
+    protected override void OnDestroy() { }
 }
 
 /// <summary>Which class of car a test drives: the behaviour that differs tests the class.</summary>
@@ -138,7 +158,13 @@ internal sealed class CarField : IDisposable
         var go = EngineObject.Instantiate(Templates.Get(CarTemplates.NameOf(0)), new Vector3(at.X, FloorTop, at.Z), MathX.Euler(0f, yaw, 0f));
         // Templates carry both cars; the level keeps the one it needs.
         BaseCar car;
-        if (kind == CarKind.Player) EngineObject.DestroyImmediate(go.GetComponent<Enemy>());
+        if (kind == CarKind.Player)
+        {
+            // A player's car by class, whose own start, steps and triggers the driver stands in for.
+            EngineObject.DestroyImmediate(go.GetComponent<Enemy>());
+            EngineObject.DestroyImmediate(go.GetComponent<Car>());
+            go.AddComponent<DrivenCar>().EditCar();
+        }
         else if (kind == CarKind.Opponent) EngineObject.DestroyImmediate(go.GetComponent<Car>());
         else
         {

@@ -16,6 +16,7 @@ public class CarOnLevelTests
         car.GetSpeed(Prefbs.SelectedCar);
         var d = car.GameObject.AddComponent<CarDriver>();
         d.car = car;
+        d.watchOnly = true;
         // Let it land on the first platform.
         host.StepSeconds(1.5f);
         return (host, car, d);
@@ -54,12 +55,14 @@ public class CarOnLevelTests
         d.pickUp = false;
         car.rigidbody.Position = new Vector3(entrance.X, car.Transform.Position.Y, entrance.Z - 6f);
         car.Transform.Rotation = Quaternion.Identity;
+        // On top of the level's start bricks.
+        int start = car.GetBricksCount;
         for (int i = 0; i < bridge.Capacity + 3; i++) car.StackBrickFrom(car.Transform.Position);
         car.currendSpeed = car.midSpeed;
         car.Accelerating = true;
         host.RunUntil(() => car.onPlatformIndex == 1, 3000);
         Assert.Equal(1, car.onPlatformIndex);
-        Assert.Equal(3, car.GetBricksCount);
+        Assert.Equal(start + 3, car.GetBricksCount);
         Assert.All(bridge.ColorList, c => Assert.Equal(car.myColor, c));
         Assert.Equal(level.platforms[1].brickCountPerCar, FieldFixture.Present(level.platforms[1], car.myColor));
     }
