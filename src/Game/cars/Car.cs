@@ -220,6 +220,9 @@ public class Car : BaseCar
             return;
         }
         IsBrickEnoughForBridge();
+        // Nothing under a bridge holds the car up: it rides the bridge by its velocity alone, and
+        // the world's gravity would sink it below the platform it backs onto.
+        if (rigidbody.UseGravity == inBridge) rigidbody.UseGravity = !inBridge;
         if (inBridge) MoveInBridge();
         else MoveInFree();
     }

@@ -179,9 +179,4 @@ public class FinishScript : SingletonScript<FinishScript>
         if (sound!.source is { } s) s.Pitch = 1f + StepPitchRise * step;
         sound.PlayNormalSound(sound.finishBrick);
     }
-
-    /// <summary>The car ran through a finish step's trigger. The ramp reveals its next step here once it exists; until then nothing is consumed.</summary>
-    public void NextObject()
-    {
-    }
 }

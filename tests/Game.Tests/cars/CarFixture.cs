@@ -92,7 +92,8 @@ internal sealed class CarDriver : Component
 internal sealed class DrivenCar : Car
 {
     protected override void Start() { }
-    protected override void Update() { }
+    // The ice taps are the player's own frame step, which the driver does not stand in for.
+    protected override void Update() => ControlIceTaps();
     protected override void FixedUpdate() { }
     protected override void OnTriggerEnter(Collider other) { }
     protected override void OnTriggerExit(Collider other) { }

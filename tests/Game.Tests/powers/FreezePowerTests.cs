@@ -66,9 +66,10 @@ public class FreezePowerTests
         Assert.False(Prefbs.IsFreezeTutorial);
         if (!playerOnBridge)
         {
-            // The hint's pivot stands where the player's car is on the screen.
-            host.Step();
+            // The hint's pivot stands where the player's car was on the screen when it froze (the
+            // camera follows the car, so a frame later the car may stand a pixel away).
             var at = UiSystem.WorldToScreenPoint(player.Transform.Position);
+            host.Step();
             var rect = panels.freezeAnim.GetComponent<RectTransform>()!;
             var r = rect.ScreenRect;
             Assert.True(at.Z > 0f);

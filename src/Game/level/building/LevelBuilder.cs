@@ -244,9 +244,6 @@ public static partial class LevelBuilder
         var slab = MeshRenderer.Create("Deck Slab", PrimitiveType.Cube, m.Deck, way.Transform,
             new Vector3(0f, -0.2f, length * 0.5f), new Vector3(LevelGeometry.LaneWidth, 0.4f, length));
         slab.ReceiveShadows = true;
-        // The deck carries the cars across: the laid tiles are only looks, and a car on a bridge
-        // (which drives it by velocity alone) would otherwise sink through and miss the platform it backs onto.
-        slab.GameObject.AddComponent<BoxCollider>();
         var slotTemplate = Templates.Get(LevelTemplates.BridgeTileSlot);
         var slots = new GameObject("Slots");
         slots.Transform.SetParent(way.Transform, false);
