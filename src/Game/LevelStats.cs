@@ -3,23 +3,25 @@ using System.Text.Json;
 /// <summary>
 /// The level fields of the closing STATS line: where the player's car and the leading opponent
 /// stand on the level's platform list, whether a car completed the bridge onto the finish and
-/// when, and the result. Written only while a level is the running scene.
+/// when, and the result. They describe the last level the run played, even when the run has
+/// left it for the menus by the time it ends; a run that played no level writes none.
 /// </summary>
 public static class LevelStats
 {
     public static void Write(Utf8JsonWriter w)
     {
-        var level = LevelManager.instance;
-        if (level is null || level.IsDestroyed || !ReferenceEquals(level.GameObject.Scene, Engine.SceneManager.ActiveScene)) return;
-        var car = Car.ourcar is { IsDestroyed: false } c ? c : null;
-        var record = RaceRecord.instance is { IsDestroyed: false } r ? r : null;
+        // Read as they were left: a scene that has been unloaded keeps its objects' fields.
+        var record = RaceRecord.instance;
+        var level = record?.Level;
+        if (record is null || level is null) return;
+        var car = record.Player;
 
         if (car is null) w.WriteNull("playerPlatform");
         else w.WriteNumber("playerPlatform", car.PlatformIndex);
         w.WriteNumber("platformCount", level.platforms.Count);
         int best = -1;
         foreach (var e in level.enemies)
-            if (e is { IsDestroyed: false } && e.PlatformIndex > best) best = e.PlatformIndex;
+            if (e is not null && e.PlatformIndex > best) best = e.PlatformIndex;
         if (best < 0) w.WriteNull("firstOpponentPlatform");
         else w.WriteNumber("firstOpponentPlatform", best);
         w.WriteBoolean("playerReachedFinish", record?.PlayerReachedFinish ?? false);

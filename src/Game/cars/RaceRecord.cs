@@ -29,6 +29,10 @@ public sealed class RaceRecord : Component
     public float? PlayerLastPlatformSeconds { get; private set; }
     public float? OpponentLastPlatformSeconds { get; private set; }
 
+    /// <summary>The level this record belongs to and its player's car (kept readable after the scene has been left).</summary>
+    public LevelManager? Level { get; private set; }
+    public Car? Player { get; private set; }
+
     /// <summary>Game seconds since the level started.</summary>
     public float Elapsed => Time.GameTime - _start;
 
@@ -73,6 +77,8 @@ public sealed class RaceRecord : Component
     {
         var level = LevelManager.instance;
         if (level is null || level.platforms.Count == 0) return;
+        Level = level;
+        if (Car.ourcar is { IsDestroyed: false } player) Player = player;
         int last = level.platforms.Count - 1;
         if (PlayerLastPlatformSeconds is null && Car.ourcar is { } car && !car.IsDestroyed && car.PlatformIndex >= last)
             PlayerLastPlatformSeconds = Elapsed;
