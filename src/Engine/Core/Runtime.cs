@@ -42,6 +42,8 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject Obj, double Due)> _destroyQueue = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly List<object> _pausers = new(2);
+    private bool _audioPausedBefore;
     private int _batchDepth;
     private bool _drawing;
     private long _componentSeq;
@@ -69,6 +71,7 @@ public sealed class Runtime : IDisposable
         Interpolation = new DrawInterpolation();
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
+        Overlay = new OverlayLayer(this);
     }
 
     public Clock Clock { get; }
@@ -83,6 +86,8 @@ public sealed class Runtime : IDisposable
     public DrawInterpolation Interpolation { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Screens drawn over the game that keep running while the world is paused.</summary>
+    public OverlayLayer Overlay { get; }
 
     /// <summary>Timings of the last frame.</summary>
     public FrameTimings LastTimings;
@@ -94,8 +99,48 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this runtime the one the static facades act on (tests that keep several).</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Queues work from another thread; it runs on the main thread at the start of the next frame.</summary>
+    /// <summary>
+    /// Queues work from another thread (or from the overlay); it runs on the main thread at the
+    /// start of the next frame in which the world runs: while the world is paused it waits, as a
+    /// phone holds back what other threads send to a suspended game.
+    /// </summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
+
+    // ---------------------------------------------------------------- pausing the world
+
+    /// <summary>
+    /// Whether the world stands still: from the next frame on, no component hook, routine,
+    /// delayed call, tween (game or real time) or physics step runs, no queued destruction or scene
+    /// load happens, <see cref="Post"/>ed work waits, game time and unscaled time stand still and
+    /// the sound is paused. Input, the overlay (<see cref="Overlay"/>: its canvases and tickers)
+    /// and drawing go on in real time, so a screen over the game can count down and be closed.
+    /// The time scale is not touched: the game keeps owning it.
+    /// </summary>
+    public bool IsWorldPaused => _pausers.Count > 0;
+
+    /// <summary>
+    /// Pauses the world on behalf of <paramref name="holder"/> (once per holder). It stays paused
+    /// until every holder has resumed it. Takes effect at the next frame boundary, so the frame
+    /// under way finishes as it began.
+    /// </summary>
+    public void PauseWorld(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (_pausers.Contains(holder)) return;
+        if (_pausers.Count == 0)
+        {
+            _audioPausedBefore = Audio.ListenerPaused;
+            Audio.ListenerPaused = true;
+        }
+        _pausers.Add(holder);
+    }
+
+    /// <summary>Ends <paramref name="holder"/>'s pause; the world runs again from the next frame once no holder is left.</summary>
+    public void ResumeWorld(object holder)
+    {
+        if (!_pausers.Remove(holder) || _pausers.Count > 0) return;
+        Audio.ListenerPaused = _audioPausedBefore;
+    }
 
     /// <summary>Loads a scene at once (used by hosts to open the first scene).</summary>
     public void LoadSceneNow(string name) => Scenes.LoadNow(name);
@@ -117,28 +162,38 @@ public sealed class Runtime : IDisposable
         Delayed.Clear();
         Routines.Clear();
         Tweens.Clear();
+        Overlay.Clear();
         while (_mainThread.TryDequeue(out _)) { }
     }
 
     // ---------------------------------------------------------------- the frame
 
     /// <summary>
-    /// Runs one frame of <paramref name="unscaledDt"/> real seconds: input, physics steps due,
-    /// frame steps, routines, delayed calls and tweens, late steps, drawing (<paramref name="render"/>),
-    /// then end-of-frame routines, destruction and a pending scene load.
+    /// Runs one frame of <paramref name="unscaledDt"/> real seconds: queued main-thread calls,
+    /// input, the overlay's tickers, physics steps due, frame steps, routines, delayed calls and
+    /// tweens, late steps, drawing (<paramref name="render"/>), then end-of-frame routines,
+    /// destruction and a pending scene load. A paused frame (<see cref="IsWorldPaused"/> at its
+    /// start) runs only the input, the overlay's tickers and the drawing.
     /// </summary>
     public void Frame(float unscaledDt, Action? render = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         _current = this;
         long t0 = Stopwatch.GetTimestamp();
-        Clock.BeginFrame(unscaledDt);
+        bool paused = IsWorldPaused;
+        Clock.BeginFrame(unscaledDt, paused);
+        if (paused)
+        {
+            PausedFrame(render, t0);
+            return;
+        }
         while (_mainThread.TryDequeue(out var a))
         {
             try { a(); } catch (Exception e) { Log.Error($"queued main-thread call failed: {e}"); }
         }
         Input.Poll();
         Ui.ProcessInput();
+        Overlay.Tick(Clock.OverlayDeltaTime);
         FlushStarts();
 
         long tp = Stopwatch.GetTimestamp();
@@ -190,6 +245,25 @@ public sealed class Runtime : IDisposable
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void PausedFrame(Action? render, long t0)
+    {
+        Input.Poll();
+        Ui.ProcessInput();
+        Overlay.Tick(Clock.OverlayDeltaTime);
+        long tr = Stopwatch.GetTimestamp();
+        if (render is not null)
+        {
+            try { render(); }
+            catch (Exception e) { Log.Error($"drawing failed: {e}"); }
+        }
+        long te = Stopwatch.GetTimestamp();
+        Audio.Update();
+        LastTimings.PhysicsMs = 0;
+        LastTimings.UpdateMs = Ms(tr - t0) + Ms(Stopwatch.GetTimestamp() - te);
+        LastTimings.RenderMs = Ms(te - tr);
+        LastTimings.PhysicsSteps = 0;
+    }
 
     private void PhysicsStep(float dt)
     {

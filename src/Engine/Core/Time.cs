@@ -47,16 +47,37 @@ public sealed class Clock
     public int FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Real seconds of the last frame, counted in every frame, also while the world is paused
+    /// (<see cref="Runtime.IsWorldPaused"/>), when game time and <see cref="UnscaledDeltaTime"/>
+    /// stand still. What the overlay (<see cref="UI.OverlayLayer"/>) counts by.
+    /// </summary>
+    public float OverlayDeltaTime { get; private set; }
+    /// <summary>Real seconds since start, paused frames included.</summary>
+    public double OverlayTime { get; private set; }
+    /// <summary>Whether the frame under way is a paused one (decided at its start).</summary>
+    public bool WorldPaused { get; private set; }
+
     internal double FixedAccumulator;
 
-    internal void BeginFrame(float unscaledDt)
+    internal void BeginFrame(float unscaledDt, bool worldPaused = false)
     {
         if (unscaledDt < 0f) unscaledDt = 0f;
+        OverlayDeltaTime = unscaledDt;
+        OverlayTime += unscaledDt;
+        FrameCount++;
+        WorldPaused = worldPaused;
+        if (worldPaused)
+        {
+            // The world lives through none of this frame: every one of its clocks stands still.
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
         UnscaledDeltaTime = unscaledDt;
         UnscaledTime += unscaledDt;
         DeltaTime = MathF.Min(unscaledDt, MaxDeltaTime) * TimeScale;
         Time += DeltaTime;
         FixedAccumulator += DeltaTime;
-        FrameCount++;
     }
 }

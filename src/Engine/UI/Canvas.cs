@@ -27,6 +27,9 @@ public sealed class Canvas : Component
     /// <summary>Screen canvases with a higher order are drawn later (on top) and hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Made by <see cref="OverlayLayer.CreateCanvas"/>: it takes the pointer while the world is paused.</summary>
+    public bool IsOverlay { get; internal set; }
+
     /// <summary>World space: added to the object's world position before projecting.</summary>
     public Vector3 WorldOffset { get; set; }
     /// <summary>World space: the rectangle's size in UI units.</summary>

@@ -19,6 +19,9 @@ namespace Engine.UI;
 /// Draw order is canvas order (world-space canvases first, farthest first; then screen
 /// canvases by <see cref="Canvas.SortOrder"/>, then by when they were enabled), then hierarchy
 /// order inside a canvas, parents before children. Hit order is the reverse.
+/// While the world is paused (<see cref="Runtime.IsWorldPaused"/>) only the overlay's canvases
+/// take the pointer; a finger pressed on the game before the pause ends without a click, the
+/// joysticks let go and the focused field gets no keys, and no selection changes.
 /// Everything here runs headless too; nothing allocates per frame once lists have grown.
 /// </summary>
 public sealed class UiSystem
@@ -33,6 +36,7 @@ public sealed class UiSystem
         public GameObject? ClickTarget;
         public Selectable? Pressed;
         public Vector2 PressPosition;
+        public bool OnOverlay;
     }
 
     private readonly struct NodeState(float alpha, bool interactable, bool blocks, float press)
@@ -58,6 +62,7 @@ public sealed class UiSystem
     private InputField? _focused;
     private Canvas? _layoutCanvas;
     private bool _layoutIsScreen;
+    private bool _layoutOverlay;
     private bool _projectFailed;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -138,15 +143,19 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost pointer target's object at a window point, or null.</summary>
-    public GameObject? HitTest(Vector2 screenPosition)
+    public GameObject? HitTest(Vector2 screenPosition) => HitGraphic(screenPosition)?.GameObject;
+
+    private Graphic? HitGraphic(Vector2 screenPosition)
     {
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             var g = _hits[i];
-            if (g.HitEnabled && !g.IsDestroyed && g.HitRect.Contains(screenPosition)) return g.GameObject;
+            if (g.HitEnabled && !g.IsDestroyed && g.HitRect.Contains(screenPosition)) return g;
         }
         return null;
     }
+
+    private bool Paused => _runtime.Clock.WorldPaused;
 
     /// <summary>Whether the finger went down over a UI pointer target (false when it is not held).</summary>
     public bool PressedOverUi(int fingerId)
@@ -214,7 +223,7 @@ public sealed class UiSystem
         _joysticksBefore.Clear();
         _joysticksBefore.AddRange(_joysticks);
 
-        if (FocusedField is { } f)
+        if (!Paused && FocusedField is { } f)
         {
             try { f.ProcessKeys(input, (float)_runtime.Clock.UnscaledTime); }
             catch (Exception e) { Log.Error($"text field \"{f.GameObject.Name}\" failed: {e}"); }
@@ -228,20 +237,28 @@ public sealed class UiSystem
         int slot = FindPointer(t.FingerId);
         if (slot < 0) slot = FreePointer();
         if (slot < 0) return;
-        var hit = HitTest(t.Position);
+        var hitGraphic = HitGraphic(t.Position);
+        var hit = hitGraphic?.GameObject;
         ref var p = ref _pointers[slot];
-        p = new Pointer { Active = true, FingerId = t.FingerId, OverUi = hit is not null, Hit = hit, PressPosition = t.Position };
+        p = new Pointer
+        {
+            Active = true, FingerId = t.FingerId, OverUi = hit is not null, Hit = hit, PressPosition = t.Position,
+            OnOverlay = hitGraphic?.Canvas is { IsOverlay: true },
+        };
         if (hit is null)
         {
-            Selected = null;
+            if (!Paused) Selected = null;
             return;
         }
 
         var sel = hit.GetComponentInParent<Selectable>();
         if (sel is not null && !sel.IsActiveAndEnabled) sel = null;
-        Selected = sel is not null && sel.IsInteractable() ? sel.GameObject : null;
-        // A field that loses the selection has ended its edit above; a press outside any field ends one too.
-        if (FocusedField is { } f && !ReferenceEquals(sel, f)) f.Unfocus();
+        if (!Paused)
+        {
+            Selected = sel is not null && sel.IsInteractable() ? sel.GameObject : null;
+            // A field that loses the selection has ended its edit above; a press outside any field ends one too.
+            if (FocusedField is { } f && !ReferenceEquals(sel, f)) f.Unfocus();
+        }
 
         FillEvent(t, hit);
         p.DownTarget = FindHandler<IPointerDownHandler>(hit);
@@ -258,6 +275,8 @@ public sealed class UiSystem
         var p = _pointers[slot];
         _pointers[slot] = default;
         if (p.Pressed is not null) p.Pressed.IsPressed = false;
+        // A press on the game that outlived the pause's start ends with nothing for the game.
+        if (Paused && !p.OnOverlay) return;
 
         var now = HitTest(t.Position);
         FillEvent(t, now);
@@ -367,6 +386,7 @@ public sealed class UiSystem
             if (c.RenderMode == CanvasRenderMode.WorldSpace && !c.IsOnScreen) continue;
             _layoutCanvas = c;
             _layoutIsScreen = c.RenderMode == CanvasRenderMode.ScreenSpace;
+            _layoutOverlay = c.IsOverlay;
             Visit(c.GameObject, c.ScreenRect, new Vector2(c.ScaleFactor), new NodeState(1f, true, true, 0f), true);
         }
         _layoutCanvas = null;
@@ -497,9 +517,9 @@ public sealed class UiSystem
             g.DrawColor = col.WithAlpha(col.A * alpha);
             if (g is Text text) text.Relayout(FontMetrics);
             _draw.Add(g);
-            g.HitEnabled = _layoutIsScreen && blocks && g.RaycastTarget;
+            g.HitEnabled = _layoutIsScreen && blocks && g.RaycastTarget && (_layoutOverlay || !Paused);
             if (g.HitEnabled) _hits.Add(g);
-            if (g is DynamicJoystick j) _joysticks.Add(j);
+            if (g is DynamicJoystick j && !Paused) _joysticks.Add(j);
         }
 
         var kids = go.Transform.ChildList;
