@@ -47,6 +47,7 @@ internal sealed class TempResources : IDisposable
         Resources.Root = Path;
         CarComplete.Unload();
         SceneCreator.Unload();
+        Tovaran.MoAdsSetting.Unload();
     }
 
     public string Path { get; }
@@ -61,6 +62,7 @@ internal sealed class TempResources : IDisposable
         // The assets read from the temp folder must not leak into later tests.
         CarComplete.Unload();
         SceneCreator.Unload();
+        Tovaran.MoAdsSetting.Unload();
         try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 }

@@ -25,5 +25,9 @@ public abstract class SingletonScriptDontDestroy<T> : Component where T : Single
         ins = this;
         insRuntime = Runtime.Current;
         DontDestroyOnLoad(GameObject);
+        OnKept();
     }
+
+    /// <summary>The creation step of the copy that is kept (later copies never get it).</summary>
+    protected virtual void OnKept() { }
 }

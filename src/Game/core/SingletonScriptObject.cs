@@ -45,5 +45,8 @@ namespace Tovaran
 
         /// <summary>Forgets the loaded asset so the next use reads the file again (tests that swap the data).</summary>
         internal static void Unload() => instance = null;
+
+        /// <summary>Puts <paramref name="asset"/> in place of the file's data (tests that try other settings).</summary>
+        internal static void Use(T asset) => instance = asset;
     }
 }

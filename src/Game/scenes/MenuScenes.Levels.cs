@@ -12,6 +12,7 @@ public static partial class MenuScenes
     {
         CreateCamera(new Vector3(0f, 3f, -10f), new Vector3(0f, 1f, 0f), 40f);
         CreateAudio();
+        CreateAdManager();
         var events = new GameObject("ApplicationEvents").AddComponent<ApplicationEvents>();
 
         var canvas = UiBuilder.CreateCanvas("Menu");

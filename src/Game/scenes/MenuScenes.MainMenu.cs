@@ -50,12 +50,29 @@ public static partial class MenuScenes
         events.textNameHolder = field.PlaceholderComponent;
         field.OnEndEdit.AddListener(_ => events.SetPlayerName());
 
-        var level = UiBuilder.CreateText(root, "Level Number", "LEVEL 1", 96f);
+        // The bottom buttons stand on the banner's top edge: a spacer as high as the banner, and
+        // a line of no height along its top that they are placed from.
+        var bannerArea = UiBuilder.CreateRect(root, "Banner Area");
+        bannerArea.AnchorMin = Vector2.Zero;
+        bannerArea.AnchorMax = new Vector2(1f, 0f);
+        bannerArea.Pivot = new Vector2(0.5f, 0f);
+        bannerArea.SizeDelta = Vector2.Zero;
+        bannerArea.AnchoredPosition = Vector2.Zero;
+        bannerArea.GameObject.AddComponent<BannerArea>();
+        var line = UiBuilder.CreateRect(bannerArea.Transform, "Above Banner");
+        line.AnchorMin = new Vector2(0f, 1f);
+        line.AnchorMax = Vector2.One;
+        line.Pivot = new Vector2(0.5f, 0f);
+        line.SizeDelta = Vector2.Zero;
+        line.AnchoredPosition = Vector2.Zero;
+        var aboveBanner = line.Transform;
+
+        var level = UiBuilder.CreateText(aboveBanner, "Level Number", "LEVEL 1", 96f);
         level.Rect().Place(bottom, new Vector2(0f, 650f), new Vector2(800f, 130f));
         level.WordWrap = false;
         events.levelNumber = level;
 
-        var play = CreateButton(root, "Play Button", PlayButton.PlayText, PlayColor, events.WithRewardPlayLastLevel,
+        var play = CreateButton(aboveBanner, "Play Button", PlayButton.PlayText, PlayColor, events.WithRewardPlayLastLevel,
             bottom, new Vector2(0f, 420f), new Vector2(640f, 210f), 110f);
         var playButton = play.GameObject.AddComponent<PlayButton>();
         playButton.textUi = play.GetComponentInChildren<Text>();
@@ -65,11 +82,11 @@ public static partial class MenuScenes
         playButton.playIcon = playIcon.GameObject;
         playButton.textUi!.Rect().Stretch(130f, 8f, 60f, 8f);
 
-        CreateButton(root, "Garage Button", "GARAGE", GarageColor, () => events.OpenScene("Garage"),
+        CreateButton(aboveBanner, "Garage Button", "GARAGE", GarageColor, () => events.OpenScene("Garage"),
             bottom, new Vector2(-205f, 200f), new Vector2(390f, 160f), 68f);
-        CreateButton(root, "Levels Button", "LEVELS", LevelsColor, () => events.OpenScene("Levels"),
+        CreateButton(aboveBanner, "Levels Button", "LEVELS", LevelsColor, () => events.OpenScene("Levels"),
             bottom, new Vector2(205f, 200f), new Vector2(390f, 160f), 68f);
-        CreateButton(root, "Quit Button", "QUIT", QuitColor, events.Quit,
+        CreateButton(aboveBanner, "Quit Button", "QUIT", QuitColor, events.Quit,
             bottom, new Vector2(0f, 40f), new Vector2(260f, 100f), 50f);
 
         var coins = CreateCoinCounter(root);

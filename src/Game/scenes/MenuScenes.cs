@@ -85,8 +85,15 @@ public static partial class MenuScenes
         return escape;
     }
 
-    /// <summary>The scene's advert offers.</summary>
-    private static MobilAdsShow CreateAds() => new GameObject("MobilAdsShow").AddComponent<MobilAdsShow>();
+    /// <summary>The scene's advert offers, and the ad manager (the first scene's is kept for the run).</summary>
+    private static MobilAdsShow CreateAds()
+    {
+        CreateAdManager();
+        return new GameObject("MobilAdsShow").AddComponent<MobilAdsShow>();
+    }
+
+    /// <summary>Every scene carries an ad manager, so whichever the run opens first starts the networks.</summary>
+    internal static void CreateAdManager() => new GameObject("MoAdsManager").AddComponent<MoAdsManager>();
 
     /// <summary>A round floating stage: a pale top on a darker rim, like the level platforms.</summary>
     private static Transform CreateTurntable(string name, Transform? parent, Vector3 at, float diameter)

@@ -28,6 +28,8 @@ internal sealed class GarageFixture : IDisposable
               ]
             }
             """);
+        // The game's own ad settings: the garage's rewards come through its adverts.
+        _resources.Write("MoAdsSetting.json", File.ReadAllText(Path.Combine(global::Engine.Storage.Resources.DefaultRoot, "MoAdsSetting.json")));
         Menu = new MenuFixture(openedGame: openedGame);
     }
 

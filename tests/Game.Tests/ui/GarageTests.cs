@@ -300,11 +300,14 @@ public class GarageBuyTests
         // With nothing bound to the reward, the button alone unlocks nothing.
         ads.Event_reward.RemoveAllListeners();
         g.Menu.Tap("Reward Button");
+        g.Menu.WatchAdvert();
         Assert.False(Prefbs.isOpenedCar(Delta));
 
         ads.Event_reward.AddListener(garage.EarnCar);
         int coins = Prefbs.CoinCount;
         g.Menu.Tap("Reward Button");
+        Assert.False(Prefbs.isOpenedCar(Delta)); // not before the advert has been watched
+        g.Menu.WatchAdvert();
         Assert.True(Prefbs.isOpenedCar(Delta));
         Assert.Equal(coins, Prefbs.CoinCount);
         g.Menu.Host.StepSeconds(1.5f);
@@ -358,6 +361,7 @@ public class NewCarOfferTests
         Assert.Equal(Beta, garage.id);
 
         g.Menu.Tap(press);
+        if (press == "Reward Button") g.Menu.WatchAdvert();
         Assert.Equal("MainMenu", g.Menu.Scene);
         bool taken = press != "Skip Button";
         Assert.Equal(taken, Prefbs.isOpenedCar(Beta));
@@ -387,6 +391,8 @@ public class CarUnlockPanelTests
         Assert.True(g.Menu.Active("Free Car Button"));
 
         g.Menu.Tap("Free Car Button");
+        Assert.False(g.Menu.Active("Car Unlock Panel"));
+        g.Menu.WatchAdvert();
         var panel = g.Menu.Get<CarUnblcokPanel>("Car Unlock Panel");
         Assert.True(panel.GameObject.ActiveInHierarchy);
         Assert.Equal(Gamma, panel.selected);

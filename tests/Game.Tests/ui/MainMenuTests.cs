@@ -66,6 +66,8 @@ public class MainMenuTests
         menu.Open("MainMenu");
         PlayButton.rewardedActive = true;
         menu.Tap("Play Button");
+        Assert.Equal("MainMenu", menu.Scene); // the advert comes first
+        menu.WatchAdvert();
         Assert.Equal("0", menu.Scene);
         Assert.True(ApplicationEvents.iceActive);
         menu.Tap(MenuFixture.RestartButton);

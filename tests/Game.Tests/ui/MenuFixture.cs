@@ -32,8 +32,12 @@ internal sealed class MenuFixture : IDisposable
         build.AddUnlisted("Boot", () => { });
         Host = new TestHost(build, "Boot");
         Input = ScriptedInput.Install(Host.Runtime);
+        Game.Tests.Ads.AdTestSupport.QuickNetworks();
         if (openedGame) Prefbs.OpenedGame();
     }
+
+    /// <summary>Waits for the advert an offer asked for and watches it to the end (or skips it), closing it with its button.</summary>
+    public void WatchAdvert(bool toTheEnd = true) => Game.Tests.Ads.AdTestSupport.Watch(Host, Input, toTheEnd);
 
     /// <summary>Every value the menus carry from scene to scene, as at program start.</summary>
     public static void ResetStatics()
@@ -48,6 +52,7 @@ internal sealed class MenuFixture : IDisposable
         GarageScene.win = false;
         GarageScene.idBuy = 0;
         GarageScene.rewardedid = false;
+        MobilAdsShow.ResetPacing();
     }
 
     /// <summary>A level stand-in: a restart button bound to the level's own ApplicationEvents, and a marker that a reload replaces.</summary>
@@ -62,11 +67,11 @@ internal sealed class MenuFixture : IDisposable
 
     public string Scene => SceneManager.ActiveScene.Name;
 
-    /// <summary>Opens <paramref name="scene"/> and lets it start and lay out.</summary>
+    /// <summary>Opens <paramref name="scene"/> and lets it start and lay out, with the adverts it loads at its start answered.</summary>
     public void Open(string scene)
     {
         SceneManager.LoadScene(scene);
-        Host.Step(2);
+        Host.Step(4);
     }
 
     public GameObject Get(string name) => Host.Get(name);
@@ -80,7 +85,8 @@ internal sealed class MenuFixture : IDisposable
 
     public void Tap(GameObject go)
     {
-        Host.Step(); // laid out where it is now
+        Host.Step();
+        Host.Runtime.Ui.UpdateLayout(); // where it is now (a banner coming up moves the bottom buttons)
         var at = go.GetComponent<RectTransform>()!.ScreenRect.Center;
         Input.Tap(at);
         Host.Step(3);

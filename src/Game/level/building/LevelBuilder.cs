@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
@@ -95,14 +96,17 @@ public static partial class LevelBuilder
     }
 
     /// <summary>
-    /// The rewarded offers' events go to the double coins and the speed-up booster; the back key
+    /// The run's ad manager (the first scene's is kept), and the level's advert offers: their
+    /// events go to the double coins and the speed-up booster; the back key
     /// and a lost window focus pause the level (they never resume it).
     /// </summary>
     private static void BindRewardsAndKeys(GameObject levelObject, LevelManager manager, PanelManager panels)
     {
+        MenuScenes.CreateAdManager();
         var ads = levelObject.AddComponent<MobilAdsShow>();
         ads.Event_reward.AddListener(panels.Getx2Scale);
         ads.Event_reward_SpeedUp.AddListener(manager.SpeedUpCar);
+        ads.Event_reward_ice.AddListener(manager.FrezzeEnemies);
         var back = levelObject.AddComponent<Escape>();
         back.escapeAction.AddListener(panels.PauseIfPlaying);
         back.focusLostAction = new Engine.UI.UiEvent();
