@@ -122,6 +122,8 @@ public class RewardTests
         if (take)
         {
             play.Tap(LevelBuilder.DoubleCoinsButtonName);
+            Assert.Equal(1, play.Level.coinScale); // not before the advert has been watched
+            play.WatchAdvert();
             Assert.Equal(2, play.Level.coinScale);
             // The reward gives back the run-up's pace it interrupted.
             Assert.Equal(0.7f, Time.TimeScale);
@@ -160,7 +162,8 @@ public class RewardTests
         Assert.True(level.speedUpBoosterSceneButton!.ActiveInHierarchy);
 
         play.Tap("Speed Up Button");
-        play.Wait(0.1f); // the booster's reward comes a moment after the press, as an advert's would
+        Assert.Equal(mid, car.midSpeed); // the reward comes with the advert watched to its end
+        play.WatchAdvert();
         Assert.Equal(mid + 100f, car.midSpeed);
         Assert.True(trails.ActiveSelf);
         Assert.False(level.speedUpBoosterSceneButton.ActiveSelf);

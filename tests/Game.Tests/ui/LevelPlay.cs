@@ -27,8 +27,10 @@ internal sealed class LevelPlay : IDisposable
         PanelManager.remainRate = PanelManager.TIMERATE;
         PanelManager.remainGarage = PanelManager.TIMEGARAGE;
         Sdk.Analytics.AnalyticsService.Close();
+        MobilAdsShow.ResetPacing();
         Host = GameTest.Host("MainMenu");
         Input = ScriptedInput.Install(Host.Runtime);
+        Game.Tests.Ads.AdTestSupport.QuickNetworks();
         Host.Step();
         beforeLoad?.Invoke();
         Load(scene);
@@ -77,6 +79,9 @@ internal sealed class LevelPlay : IDisposable
         Input.Tap(rect.ScreenRect.Center);
         Host.Step(3);
     }
+
+    /// <summary>Waits for the advert an offer asked for and watches it to the end (or skips it), closing it with its button.</summary>
+    public void WatchAdvert(bool toTheEnd = true) => Game.Tests.Ads.AdTestSupport.Watch(Host, Input, toTheEnd);
 
     public void Dispose()
     {
