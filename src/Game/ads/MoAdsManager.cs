@@ -164,6 +164,10 @@ public class MoAdsManager : SingletonScriptDontDestroy<MoAdsManager>, IInitializ
         return 0;
     }
 
+    /// <summary>A full-screen advert (interstitial or rewarded) of either network is on the screen.</summary>
+    public bool IsShowingFullScreen()
+        => (networkAAds?.IsShowingFullScreen() ?? false) || (networkBAds?.IsShowingFullScreen() ?? false);
+
     public void OnInitializationComplete() { }
 
     public void OnInitializationFailed(InitializationError error, string message) { }

@@ -32,6 +32,11 @@ public abstract class MobilAds
     public abstract bool Show_Reward();
     /// <summary>Height of the adapter's banner in UI units of the 1080 x 1920 reference.</summary>
     public abstract int HeightAd();
+    /// <summary>
+    /// A full-screen advert of this network has been put on the screen and its end has not been
+    /// heard yet (set at the show, cleared by the closed or failed notification).
+    /// </summary>
+    public abstract bool IsShowingFullScreen();
 
     public bool IsBannerShowing() => banner_Active;
 

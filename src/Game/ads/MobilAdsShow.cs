@@ -52,6 +52,12 @@ public class MobilAdsShow : Component
     /// <summary>Point the manager's reward event at <see cref="Event_reward"/> at start.</summary>
     public bool rewarded;
 
+    /// <summary>
+    /// A full-screen advert is on the screen: what leaves a scene on its own (the level result)
+    /// waits for it to be closed, so the player comes back from the advert to the screen they left.
+    /// </summary>
+    public static bool AdvertOnScreen => MoAdsManager.instance is { } m && Alive(m) && m.IsShowingFullScreen();
+
     protected override void Awake() => instance = this;
 
     protected override void Start()

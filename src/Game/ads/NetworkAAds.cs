@@ -180,6 +180,8 @@ namespace Tovaran
             return true;
         }
 
+        public override bool IsShowingFullScreen() => shownRewarded is not null || shownInterstitial is not null;
+
         /// <summary>The banner's height in UI units while it shows (the network reports it in points).</summary>
         public override int HeightAd() => bannerView is { IsVisible: true } v ? (int)System.MathF.Round(v.GetHeightInUiUnits()) : 0;
 

@@ -7,6 +7,9 @@ using Tovaran;
 /// </summary>
 public class NetworkBAds : MobilAds, ILoadListener, IShowListener
 {
+    // A placement sent to the screen whose completion or failure has not come back yet.
+    private string? _showing;
+
     public NetworkBAds()
     {
         moAdsSetting = MoAdsSetting.Instance;
@@ -31,6 +34,7 @@ public class NetworkBAds : MobilAds, ILoadListener, IShowListener
 
     public override bool Show_Intersitial()
     {
+        _showing = intersitial_placemant;
         AdsBNetwork.Show(intersitial_placemant, this);
         Reset_Intersitial();
         return true;
@@ -38,11 +42,14 @@ public class NetworkBAds : MobilAds, ILoadListener, IShowListener
 
     public override bool Show_Reward()
     {
+        _showing = rewarded_placemant;
         AdsBNetwork.Show(rewarded_placemant, this);
         return true;
     }
 
     public override int HeightAd() => (int)AdsBNetwork.Banner.Height;
+
+    public override bool IsShowingFullScreen() => _showing is not null;
 
     public void OnShowStart(string placementId)
     {
@@ -51,6 +58,7 @@ public class NetworkBAds : MobilAds, ILoadListener, IShowListener
 
     public void OnShowComplete(string placementId, ShowCompletionState state)
     {
+        if (placementId == _showing) _showing = null;
         if (placementId == rewarded_placemant && state == ShowCompletionState.Completed)
         {
             addreward = MoAdsManager.instance?.Watched_Rewarded;
@@ -61,6 +69,10 @@ public class NetworkBAds : MobilAds, ILoadListener, IShowListener
 
     public void OnAdLoaded(string placementId) { }
     public void OnAdFailedToLoad(string placementId, LoadError error, string message) { }
-    public void OnShowFailure(string placementId, ShowError error, string message) { }
+    public void OnShowFailure(string placementId, ShowError error, string message)
+    {
+        // A refused show (nothing loaded, another advert up) never came on the screen.
+        if (placementId == _showing) _showing = null;
+    }
     public void OnShowClick(string placementId) { }
 }

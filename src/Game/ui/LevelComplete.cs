@@ -76,6 +76,9 @@ public class LevelComplete : Component
     {
         yield return LeaveWait;
         if (ad) ShowInterstitial();
+        // The player leaves from the result, not from under an advert: the scene changes once
+        // the advert is closed (a skip-level reward watched meanwhile has counted the level won).
+        while (MobilAdsShow.AdvertOnScreen) yield return null;
         GarageScene.buycar = false;
         PlayButton.buyUi = true;
         PlayButton.text = win ? PlayButton.NextText : PlayButton.RetryText;
@@ -126,7 +129,15 @@ public class LevelComplete : Component
         GarageScene.rewardedid = Prefbs.CoinCount < car.price;
         GarageScene.buycar = true;
         GarageScene.idBuy = id;
-        Load(GarageSceneName);
+        if (MobilAdsShow.AdvertOnScreen) StartRoutine(LoadAfterAdvert(GarageSceneName));
+        else Load(GarageSceneName);
+    }
+
+    /// <summary>The garage offer that followed an interstitial opens once the advert is closed.</summary>
+    private static IEnumerator LoadAfterAdvert(string sceneName)
+    {
+        while (MobilAdsShow.AdvertOnScreen) yield return null;
+        Load(sceneName);
     }
 
     /// <summary>A button: go straight to the next level, unless the rating prompt is due.</summary>
@@ -146,7 +157,15 @@ public class LevelComplete : Component
         SetGarageSet(false);
     }
 
-    /// <summary>Counts the level as won and moves on to the level after it (a button, or the skip-level advert's reward).</summary>
+    /// <summary>The lost panel's skip button: the skip-level advert, whose reward (watched to the end) is <see cref="SkipLevel"/>.</summary>
+    public void OfferSkipLevel()
+    {
+        if (_skipped) return;
+        if (MobilAdsShow.instance is { } ads && Alive(ads)) ads.Show_Rewarded_Next_level();
+        else Log.Warning("no advert offers in this scene: the level cannot be skipped");
+    }
+
+    /// <summary>Counts the level as won and moves on to the level after it (the skip-level advert's reward).</summary>
     public void SkipLevel()
     {
         if (_skipped) return;

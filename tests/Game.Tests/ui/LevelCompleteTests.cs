@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Tests.Ads;
+using Sdk.Ads;
 using Sdk.Analytics;
 
 namespace Game.Tests.ui;
@@ -39,17 +41,30 @@ public class LevelCompleteTests
         Assert.True(play.Host.RunUntil(() => LevelPlay.Up(play.Panels.levelLostPanel), 120));
     }
 
-    /// <summary>Real seconds from now until the level scene is left (frames of 1/60 s; the panel holds game time at 0 meanwhile).</summary>
-    private static float SecondsUntilLeft(LevelPlay play, float max = 4f)
+    /// <summary>
+    /// Real seconds from now until the result moves on (frames of 1/60 s; the panel holds game time
+    /// at 0 meanwhile): the level scene is left, or, when <paramref name="advert"/>, an interstitial
+    /// comes up over the result first. The player closes it with its button once it may be closed,
+    /// and only then is the level left.
+    /// </summary>
+    private static float SecondsUntilLeft(LevelPlay play, bool advert, float max = 4f)
     {
         string level = SceneManager.ActiveScene.Name;
         int frames = 0;
         play.Host.RunUntil(() =>
         {
-            if (SceneManager.ActiveScene.Name != level) return true;
+            if (SceneManager.ActiveScene.Name != level || AdTestSupport.Showing() is not null) return true;
             frames++;
             return false;
         }, (int)(max * 60f));
+        var shown = AdTestSupport.Showing();
+        Assert.Equal(advert, shown is not null);
+        if (shown is not null)
+        {
+            Assert.Equal(TestAdKind.Interstitial, shown.ShowingKind);
+            Assert.Equal(level, SceneManager.ActiveScene.Name); // over the result, not over the next scene
+            play.WatchAdvert();
+        }
         Assert.NotEqual(level, SceneManager.ActiveScene.Name);
         return frames / 60f;
     }
@@ -89,7 +104,8 @@ public class LevelCompleteTests
         Assert.Single(events, evt);
         Assert.DoesNotContain(events, e => e.EndsWith(win ? "Failed" : "Completed", StringComparison.Ordinal));
 
-        float seconds = SecondsUntilLeft(play);
+        // The first interstitial of a run always shows.
+        float seconds = SecondsUntilLeft(play, advert: true);
         Assert.InRange(seconds, 0.95f, 1.1f);
         Assert.Equal(leavesFor, SceneManager.ActiveScene.Name);
         Assert.Equal(1f, Time.TimeScale);
@@ -132,7 +148,7 @@ public class LevelCompleteTests
         Assert.Equal(car, result.id);
         Assert.True(Prefbs.isShowedCar(car));
 
-        Assert.InRange(SecondsUntilLeft(play), 1.95f, 2.1f);
+        Assert.InRange(SecondsUntilLeft(play, advert: true), 1.95f, 2.1f);
         Assert.Equal("Garage", SceneManager.ActiveScene.Name);
         Assert.True(GarageScene.buycar);
         Assert.Equal(car, GarageScene.idBuy);
@@ -157,6 +173,7 @@ public class LevelCompleteTests
         }
 
         play.Tap(action switch { "buy" => "Buy Button", "reward" => "Reward Button", _ => "Skip Button" });
+        if (action == "reward") play.WatchAdvert();
         play.Host.Step(2);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         bool taken = action != "skip";
@@ -186,7 +203,7 @@ public class LevelCompleteTests
         Assert.Equal(prompts, LevelPlay.Up(play.Panels.RateUsPanel));
         if (!prompts)
         {
-            SecondsUntilLeft(play);
+            SecondsUntilLeft(play, advert: true);
             Assert.Equal(leavesFor, SceneManager.ActiveScene.Name);
             Assert.Equal(0, PanelManager.remainRate);
             return;
@@ -217,24 +234,82 @@ public class LevelCompleteTests
     }
 
     [Fact]
-    public void Skipping_a_lost_level_counts_it_as_won_once_however_often_it_is_pressed()
+    public void Skipping_a_lost_level_through_its_advert_counts_it_as_won_once_however_often_it_is_pressed()
     {
         using var play = Play("4", 4);
         Finish(play, false);
-        play.Host.StepSeconds(0.3f);
-        var skip = play.ButtonNamed(LevelBuilder.SkipLevelButtonName);
-        skip.Click();
-        play.Host.Step();
-        // A second press before the scene is left (or a second reward) must not skip another level.
-        skip.Click();
+        play.Tap(LevelBuilder.SkipLevelButtonName);
+        // The skip is the reward of an advert watched to the end.
+        Assert.Equal(TestAdKind.Rewarded, AdTestSupport.Showing()?.ShowingKind);
+        Assert.Equal(4, ApplicationEvents.valueLevel);
+        play.WatchAdvert();
+        Assert.Equal(5, ApplicationEvents.valueLevel);
+        Assert.Equal(5, Prefbs.LastLevel);
+        int shows = AdTestSupport.Shows;
+
+        // A second press before the scene is left, or a second reward, must not skip another level.
+        play.ButtonNamed(LevelBuilder.SkipLevelButtonName).Click();
+        MobilAdsShow.instance!.Event_reward_level.Invoke();
         Assert.Equal(5, ApplicationEvents.valueLevel);
         Assert.Equal(5, Prefbs.LastLevel);
         play.Host.StepSeconds(1.1f);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        // Right after a reward the result's interstitial is let off.
+        Assert.Equal(shows, AdTestSupport.Shows);
         play.Host.Step(2);
         Assert.Equal("LEVEL 6", MenuLabel(play));
         Assert.Equal("NEXT", PlayLabel(play));
         Assert.Single(Events(), "Level5Failed");
+    }
+
+    [Fact]
+    public void The_result_waits_under_a_skip_level_advert_and_an_advert_closed_early_skips_nothing()
+    {
+        using var play = Play("4", 4);
+        AdTestSupport.QuickNetworks(rewardedSeconds: 10f);
+        Finish(play, false);
+        play.Tap(LevelBuilder.SkipLevelButtonName);
+        var advert = AdTestSupport.Showing();
+        Assert.NotNull(advert);
+        // Far past the result's second: the player is still watching, the level waits behind the advert.
+        play.Host.StepSeconds(4f);
+        Assert.Equal("4", SceneManager.ActiveScene.Name);
+        Assert.True(advert!.IsShowing);
+        Assert.False(advert.Watched);
+
+        AdTestSupport.TapClose(play.Host, play.Input); // before its end: no reward
+        Assert.False(advert.IsShowing);
+        play.Host.Step(3);
+        Assert.Equal(4, ApplicationEvents.valueLevel);
+        Assert.Equal(4, Prefbs.LastLevel);
+        // The result goes on where it stood: its interstitial, then the menu that retries the level.
+        Assert.Equal("4", SceneManager.ActiveScene.Name);
+        SecondsUntilLeft(play, advert: true);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        play.Host.Step(2);
+        Assert.Equal("LEVEL 5", MenuLabel(play));
+        Assert.Equal("RETRY", PlayLabel(play));
+    }
+
+    /// <summary>Each row: the level and whether it makes a car available; where the result goes once its interstitial is closed.</summary>
+    [Theory]
+    [InlineData("2", false, "MainMenu", 1f)]
+    [InlineData("3", true, "Garage", 2f)]
+    public void The_result_stays_behind_its_interstitial_until_the_player_closes_it(string scene, bool carOffered, string leavesFor, float after)
+    {
+        int k = int.Parse(scene, System.Globalization.CultureInfo.InvariantCulture);
+        using var play = Play(scene, k, carOffered);
+        Finish(play, true);
+        play.Host.StepSeconds(after + 0.1f);
+        var advert = AdTestSupport.Showing();
+        Assert.Equal(TestAdKind.Interstitial, advert?.ShowingKind);
+        // Long after its countdown the advert is still up until it is closed, and so is the result.
+        play.Host.StepSeconds(8f);
+        Assert.True(advert!.CanClose);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.True(LevelPlay.Up(play.Panels.levelCompletePanel));
+        AdTestSupport.TapClose(play.Host, play.Input);
+        Assert.Equal(leavesFor, SceneManager.ActiveScene.Name);
     }
 
     /// <summary>

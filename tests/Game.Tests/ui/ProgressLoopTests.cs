@@ -46,6 +46,15 @@ public class ProgressLoopTests
             host.Step(3);
         }
 
+        /// <summary>The result's interstitial comes up over the level; the player waits out its countdown and closes it with its button.</summary>
+        public void CloseAdvert()
+        {
+            string level = Scene;
+            Assert.True(host.RunUntil(() => Game.Tests.Ads.AdTestSupport.Showing() is not null, 150), "no interstitial after the result");
+            Assert.Equal(level, Scene);
+            Game.Tests.Ads.AdTestSupport.Watch(host, _input);
+        }
+
         /// <summary>A finger taps the middle of the screen (over the level, away from its buttons).</summary>
         public void TapScreen()
         {
@@ -122,7 +131,8 @@ public class ProgressLoopTests
 
                 coins = 250 + WinRace(host, 3);
                 Assert.Equal("+" + (coins - 250).ToString(CultureInfo.InvariantCulture), PanelManager.Instance!.coinsWonText!.Value);
-                Assert.True(host.RunUntil(() => p.Scene == "MainMenu", 90));
+                p.CloseAdvert();
+                Assert.True(host.RunUntil(() => p.Scene == "MainMenu", 5));
                 host.Step(2);
                 Assert.Equal("LEVEL 2", p.TextOf("Level Number"));
                 Assert.Equal("NEXT", p.TextOf("Play Button"));
@@ -136,7 +146,8 @@ public class ProgressLoopTests
                 coins += WinRace(host, 2);
                 int price = CarComplete.Instance.GetCarEdits(bolt)!.price;
                 Assert.True(coins >= price, $"{coins} coins do not buy a car of {price}");
-                Assert.True(host.RunUntil(() => p.Scene == "Garage", 150));
+                p.CloseAdvert();
+                Assert.True(host.RunUntil(() => p.Scene == "Garage", 5));
                 host.StepSeconds(0.3f);
                 Assert.Equal(GarageScene.NewCarText, p.TextOf("Unlock Banner"));
                 Assert.Equal(price.ToString(CultureInfo.InvariantCulture), p.TextOf("Buy Button"));

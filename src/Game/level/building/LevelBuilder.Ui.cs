@@ -162,7 +162,7 @@ public static partial class LevelBuilder
         result.win = false;
         var garage = UiBuilder.CreateButton(card.Transform, RetryWithGarageButtonName, "TRY ANOTHER CAR", AgainColor, result.RetryWithGarage, 58f);
         garage.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(640f, 150f));
-        var skip = UiBuilder.CreateButton(card.Transform, SkipLevelButtonName, "SKIP LEVEL", BoosterColor, result.SkipLevel, 58f);
+        var skip = UiBuilder.CreateButton(card.Transform, SkipLevelButtonName, "SKIP LEVEL", BoosterColor, result.OfferSkipLevel, 58f);
         skip.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(640f, 150f));
         return panel.GameObject;
     }

@@ -97,7 +97,7 @@ public static partial class LevelBuilder
 
     /// <summary>
     /// The run's ad manager (the first scene's is kept), and the level's advert offers: their
-    /// events go to the double coins and the speed-up booster; the back key
+    /// events go to the double coins, the speed-up and freeze boosters and the lost level's skip; the back key
     /// and a lost window focus pause the level (they never resume it).
     /// </summary>
     private static void BindRewardsAndKeys(GameObject levelObject, LevelManager manager, PanelManager panels)
@@ -107,6 +107,8 @@ public static partial class LevelBuilder
         ads.Event_reward.AddListener(panels.Getx2Scale);
         ads.Event_reward_SpeedUp.AddListener(manager.SpeedUpCar);
         ads.Event_reward_ice.AddListener(manager.FrezzeEnemies);
+        // Only a lost level offers the skip; its reward counts it as won.
+        if (panels.levelLostPanel?.GetComponent<LevelComplete>() is { } lost) ads.Event_reward_level.AddListener(lost.SkipLevel);
         var back = levelObject.AddComponent<Escape>();
         back.escapeAction.AddListener(panels.PauseIfPlaying);
         back.focusLostAction = new Engine.UI.UiEvent();
