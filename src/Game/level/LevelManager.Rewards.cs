@@ -137,7 +137,21 @@ public partial class LevelManager
     /// <summary>An opponent got ahead: the booster button pulses.</summary>
     public void PlaySpeedUpScaleButton() => mSpeedUpButtonScale?.Play(ProceduralAnimation.ScalePulse);
 
-    /// <summary>The player took a freeze power: every opponent freezes, in list order.</summary>
+    /// <summary>
+    /// A level started through the main menu's rewarded play: once every car of the level has
+    /// started, every opponent freezes, once; the flag is spent, so a later start of a level
+    /// (a restart, the next level) is a plain one.
+    /// </summary>
+    private IEnumerator FreezeOpponentsIfEarned()
+    {
+        yield return null;
+        // The first opening's intro is no race: the flag waits for the race its reload starts.
+        if (!ApplicationEvents.iceActive || !createOurCar) yield break;
+        ApplicationEvents.iceActive = false;
+        FrezzeEnemies();
+    }
+
+    /// <summary>The player took a freeze power (or earned the freeze booster): every opponent freezes, in list order.</summary>
     public void FrezzeEnemies()
     {
         for (int i = 0; i < enemies.Count; i++)

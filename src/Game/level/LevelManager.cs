@@ -112,6 +112,8 @@ public partial class LevelManager : Component
         CloseButtonsToLevels();
     }
 
+    protected override void Start() => StartRoutine(FreezeOpponentsIfEarned());
+
     private static void ReloadLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
 
     /// <summary>

@@ -96,14 +96,16 @@ public static partial class MenuScenes
         unlocked.GameObject.SetActive(false);
         garage.isSelectedUi = unlocked.GameObject;
 
-        BuildBars(root, garage);
-        BuildPaints(root, garage);
+        // Everything at the bottom stands on the banner.
+        var low = CreateAboveBanner(root);
+        BuildBars(low, garage);
+        BuildPaints(low, garage);
 
         // The action buttons share one place: only the one for the car on show is up.
         var action = new Vector2(0f, 70f);
         var actionSize = new Vector2(600f, 180f);
-        garage.selectUi = CreateButton(root, "Select Button", "SELECT", GarageColor, garage.SelectThisCar, bottom, action, actionSize, 84f).GameObject;
-        var buy = CreateButton(root, "Buy Button", "", BuyColor, garage.BuyThisCar, bottom, action, actionSize, 84f);
+        garage.selectUi = CreateButton(low, "Select Button", "SELECT", GarageColor, garage.SelectThisCar, bottom, action, actionSize, 84f).GameObject;
+        var buy = CreateButton(low, "Buy Button", "", BuyColor, garage.BuyThisCar, bottom, action, actionSize, 84f);
         var price = buy.GetComponentInChildren<Text>()!;
         price.Rect().Stretch(150f, 8f, 50f, 8f);
         var coin = UiBuilder.CreateIcon(buy.Transform, "Coin Icon", GameIcons.Coin, CoinColor);
@@ -115,13 +117,13 @@ public static partial class MenuScenes
         garage.notEnough = pulse;
         garage.coinText = price;
         garage.buyUi = buy.GameObject;
-        var reward = CreateButton(root, "Reward Button", "UNLOCK", RewardColor, () => MobilAdsShow.instance?.Show_Rewarded(), bottom, action, actionSize, 84f);
+        var reward = CreateButton(low, "Reward Button", "UNLOCK", RewardColor, () => MobilAdsShow.instance?.Show_Rewarded(), bottom, action, actionSize, 84f);
         reward.GetComponentInChildren<Text>()!.Rect().Stretch(150f, 8f, 50f, 8f);
         var video = UiBuilder.CreateImage(reward.Transform, "Video Icon", Color.White, ImageShape.Play);
         video.RaycastTarget = false;
         video.Rect().Place(new Vector2(0f, 0.5f), new Vector2(55f, 4f), new Vector2(90f, 90f));
         garage.rewardedUi = reward.GameObject;
-        var playUi = CreateButton(root, "Play Button", PlayButton.PlayText, PlayColor, events.PlayLastLevel, bottom, action, actionSize, 92f);
+        var playUi = CreateButton(low, "Play Button", PlayButton.PlayText, PlayColor, events.PlayLastLevel, bottom, action, actionSize, 92f);
         garage.playUi = playUi.GameObject;
 
         garage.homeUi = CreateIconButton(root, "Home Button", ImageShape.Home, HomeColor, garage.GoMainofGarage, topLeft, new Vector2(40f, -40f)).GameObject;
@@ -210,6 +212,7 @@ public static partial class MenuScenes
         card.CornerRadius = 56f;
         card.EdgeDepth = 22f;
         card.EdgeColor = UiBuilder.CardEdgeColor;
+        card.Transform.SetParent(CreateAboveBanner(panelRoot.Transform), false);
         card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 620f));
         var heading = CardText(card.Transform, "Title", "YOU GOT A NEW CAR!", 76f);
         heading.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(820f, 110f));

@@ -5,6 +5,8 @@ using Engine.UI;
 public static partial class MenuScenes
 {
     public const int LevelColumns = 4;
+    // UI units: the grid's height at most, and its gap above the banner (room for a 200 high one under the title).
+    private const float LevelGridHeight = 1280f, LevelGridLift = 80f;
     public static readonly Color LockedColor = Color.FromHex("#9AA3B8");
 
     /// <summary>The level list: one button per level scene of the build, locked past the saved last level.</summary>
@@ -21,13 +23,14 @@ public static partial class MenuScenes
         title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(640f, 150f));
         title.WordWrap = false;
 
-        // The grid keeps to the reference width and shrinks its cells when the build has many levels.
+        // The grid keeps to the reference width and shrinks its cells when the build has many
+        // levels; it stands on the banner, between it and the title.
         int count = Math.Max(0, SceneManager.SceneCount - ApplicationEvents.MenuSceneCount);
         int rows = Math.Max(1, (count + LevelColumns - 1) / LevelColumns);
-        float cell = MathF.Min(230f, 1480f / rows);
+        float cell = MathF.Min(230f, LevelGridHeight / rows);
         float size = cell * 0.84f;
-        var grid = UiBuilder.CreateRect(root, "Level Grid");
-        grid.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(cell * LevelColumns, cell * rows));
+        var grid = UiBuilder.CreateRect(CreateAboveBanner(root), "Level Grid");
+        grid.Place(new Vector2(0.5f, 0f), new Vector2(0f, LevelGridLift), new Vector2(cell * LevelColumns, cell * rows));
         if (count == 0)
         {
             var none = UiBuilder.CreateText(grid.Transform, "No Levels", "MORE LEVELS SOON", 80f);

@@ -7,6 +7,7 @@ public static partial class MenuScenes
 {
     /// <summary>Longest player name the field takes.</summary>
     public const int NameLimit = 16;
+    public const string RewardedPlayButtonName = "Rewarded Play Button";
 
     /// <summary>
     /// The main menu: the title, the player's name (editable), the selected car turning on its
@@ -50,22 +51,7 @@ public static partial class MenuScenes
         events.textNameHolder = field.PlaceholderComponent;
         field.OnEndEdit.AddListener(_ => events.SetPlayerName());
 
-        // The bottom buttons stand on the banner's top edge: a spacer as high as the banner, and
-        // a line of no height along its top that they are placed from.
-        var bannerArea = UiBuilder.CreateRect(root, "Banner Area");
-        bannerArea.AnchorMin = Vector2.Zero;
-        bannerArea.AnchorMax = new Vector2(1f, 0f);
-        bannerArea.Pivot = new Vector2(0.5f, 0f);
-        bannerArea.SizeDelta = Vector2.Zero;
-        bannerArea.AnchoredPosition = Vector2.Zero;
-        bannerArea.GameObject.AddComponent<BannerArea>();
-        var line = UiBuilder.CreateRect(bannerArea.Transform, "Above Banner");
-        line.AnchorMin = new Vector2(0f, 1f);
-        line.AnchorMax = Vector2.One;
-        line.Pivot = new Vector2(0.5f, 0f);
-        line.SizeDelta = Vector2.Zero;
-        line.AnchoredPosition = Vector2.Zero;
-        var aboveBanner = line.Transform;
+        var aboveBanner = CreateAboveBanner(root);
 
         var level = UiBuilder.CreateText(aboveBanner, "Level Number", "LEVEL 1", 96f);
         level.Rect().Place(bottom, new Vector2(0f, 650f), new Vector2(800f, 130f));
@@ -81,6 +67,14 @@ public static partial class MenuScenes
         playIcon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(50f, 4f), new Vector2(90f, 90f));
         playButton.playIcon = playIcon.GameObject;
         playButton.textUi!.Rect().Stretch(130f, 8f, 60f, 8f);
+
+        // Play for an advert: the level starts with the opponents frozen.
+        var icePlay = CreateButton(aboveBanner, RewardedPlayButtonName, "FREEZE START", RewardColor, events.RewardedPlayLastLevel,
+            bottom, new Vector2(0f, 800f), new Vector2(560f, 120f), 56f);
+        icePlay.GetComponentInChildren<Text>()!.Rect().Stretch(110f, 6f, 30f, 6f);
+        var video = UiBuilder.CreateImage(icePlay.Transform, "Video Icon", Color.White, ImageShape.Play);
+        video.RaycastTarget = false;
+        video.Rect().Place(new Vector2(0f, 0.5f), new Vector2(40f, 3f), new Vector2(64f, 64f));
 
         CreateButton(aboveBanner, "Garage Button", "GARAGE", GarageColor, () => events.OpenScene("Garage"),
             bottom, new Vector2(-205f, 200f), new Vector2(390f, 160f), 68f);

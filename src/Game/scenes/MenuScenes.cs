@@ -92,6 +92,29 @@ public static partial class MenuScenes
         return new GameObject("MobilAdsShow").AddComponent<MobilAdsShow>();
     }
 
+    /// <summary>
+    /// What stands at the bottom of a screen is placed from the returned line rather than from the
+    /// screen's bottom edge, so a banner never covers it: a spacer as high as the banner on the
+    /// screen (<see cref="BannerArea"/>), and a line of no height along its top.
+    /// </summary>
+    internal static Transform CreateAboveBanner(Transform root)
+    {
+        var bannerArea = UiBuilder.CreateRect(root, "Banner Area");
+        bannerArea.AnchorMin = Vector2.Zero;
+        bannerArea.AnchorMax = new Vector2(1f, 0f);
+        bannerArea.Pivot = new Vector2(0.5f, 0f);
+        bannerArea.SizeDelta = Vector2.Zero;
+        bannerArea.AnchoredPosition = Vector2.Zero;
+        bannerArea.GameObject.AddComponent<BannerArea>();
+        var line = UiBuilder.CreateRect(bannerArea.Transform, "Above Banner");
+        line.AnchorMin = new Vector2(0f, 1f);
+        line.AnchorMax = Vector2.One;
+        line.Pivot = new Vector2(0.5f, 0f);
+        line.SizeDelta = Vector2.Zero;
+        line.AnchoredPosition = Vector2.Zero;
+        return line.Transform;
+    }
+
     /// <summary>Every scene carries an ad manager, so whichever the run opens first starts the networks.</summary>
     internal static void CreateAdManager() => new GameObject("MoAdsManager").AddComponent<MoAdsManager>();
 

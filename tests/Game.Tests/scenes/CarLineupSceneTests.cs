@@ -11,6 +11,10 @@ public class CarLineupSceneTests
     public void TheLineupShowsEveryCarPaintedInTurnAndRunsWithoutErrors()
     {
         int errors = Log.ErrorCount;
+        // The paint every car shares is the player's colour choice, which menus and levels run
+        // earlier in this process may have set: start from the colour of a fresh run.
+        var startPaint = CarPaints.Get(0);
+        CarTemplates.SharedPaint.SetTexture(Material.BaseMapProperty, startPaint);
         using var host = new TestHost(global::Scenes.CreateBuildList(), "CarLineup");
         var before = new Dictionary<string, System.Numerics.Vector3>();
         for (int i = 0; i < CarTemplates.Count; i++)
@@ -37,6 +41,6 @@ public class CarLineupSceneTests
             Assert.NotNull(host.Find(car.Name + " Name"));
         }
         // The shared paint is untouched: the lineup paints copies.
-        Assert.Same(CarPaints.Get(0), CarTemplates.SharedPaint.GetTexture(Material.BaseMapProperty));
+        Assert.Same(startPaint, CarTemplates.SharedPaint.GetTexture(Material.BaseMapProperty));
     }
 }

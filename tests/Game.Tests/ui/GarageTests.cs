@@ -380,6 +380,10 @@ public class CarUnlockPanelTests
         return false;
     }
 
+    /// <summary>The unlock panel's card (it stands on the banner, a few levels under the panel).</summary>
+    private static Transform UnlockCard(GarageFixture g)
+        => g.Menu.Host.Runtime.FindAllByName("Card").First(c => c.GetComponentInParent<CarUnblcokPanel>() is not null).Transform;
+
     [Fact]
     public void LoadingTheGarageUnlocksNothingTheRewardGivesTheNextLockedCar()
     {
@@ -401,9 +405,9 @@ public class CarUnlockPanelTests
         Assert.NotNull(panel.Shown);
         Assert.Empty(panel.Shown!.GetComponents<BaseCar>());
         Assert.False(g.Menu.Active("Car Platform"));
-        Assert.Equal("Gamma", g.Menu.Get("Car Unlock Panel").Transform.Find("Card")!.Find("Car Name")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Gamma", UnlockCard(g).Find("Car Name")!.GameObject.GetComponent<Text>()!.Value);
 
-        g.Menu.Tap(g.Menu.Get("Car Unlock Panel").Transform.Find("Card")!.Find("Select Button")!.GameObject);
+        g.Menu.Tap(UnlockCard(g).Find("Select Button")!.GameObject);
         g.Menu.Host.StepSeconds(0.3f);
         Assert.Equal(Gamma, Prefbs.SelectedCar);
         Assert.False(g.Menu.Active("Car Unlock Panel"));

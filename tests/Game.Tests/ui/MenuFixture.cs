@@ -53,6 +53,8 @@ internal sealed class MenuFixture : IDisposable
         GarageScene.idBuy = 0;
         GarageScene.rewardedid = false;
         MobilAdsShow.ResetPacing();
+        // The colour choice lives on the paint every car shares (a process-wide material).
+        CarTemplates.SharedPaint.SetTexture(global::Engine.Rendering.Material.BaseMapProperty, CarPaints.Get(0));
     }
 
     /// <summary>A level stand-in: a restart button bound to the level's own ApplicationEvents, and a marker that a reload replaces.</summary>

@@ -233,6 +233,10 @@ public class PanelManagerTests
         play.Wait(0.9f);
         Assert.Equal("3", SceneManager.ActiveScene.Name);
         play.Wait(0.2f);
+        // The first interstitial of a run comes up over the result; the menu follows once it is closed.
+        Assert.Equal(Sdk.Ads.TestAdKind.Interstitial, Game.Tests.Ads.AdTestSupport.Showing()?.ShowingKind);
+        Assert.Equal("3", SceneManager.ActiveScene.Name);
+        play.WatchAdvert();
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         Assert.Equal(4, Prefbs.LastLevel);
         Assert.Equal(1f, Time.TimeScale);
@@ -253,6 +257,8 @@ public class PanelManagerTests
         play.Host.StepSeconds(0.2f);
         var rect = play.ButtonNamed(button).GameObject.GetComponent<global::Engine.UI.RectTransform>()!;
         play.Input.Tap(rect.ScreenRect.Center);
+        // The skip is the reward of its advert, watched to the end.
+        if (button == LevelBuilder.SkipLevelButtonName) play.WatchAdvert();
         // A skip without a car to offer leaves a real second later, as a result does.
         play.Host.StepSeconds(scene == "MainMenu" ? 1.05f : 0.05f);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);

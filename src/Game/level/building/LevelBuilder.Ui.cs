@@ -12,6 +12,7 @@ public static partial class LevelBuilder
     public const string JoystickName = "Joystick";
 
     private static readonly Color BoosterColor = Color.FromHex("#FF9F1C");
+    private static readonly Color FreezeColor = Color.FromHex("#4CC3F0");
     private static readonly Color PillColor = new(0.06f, 0.09f, 0.22f, 0.55f);
 
     private sealed record LevelUi(Canvas Canvas, GameObject CoinCounter, Text CoinText, GameObject SpeedUpScene,
@@ -49,11 +50,18 @@ public static partial class LevelBuilder
         var pause = UiBuilder.CreateIconButton(root, "Pause Button", ImageShape.Pause, new Color(0.06f, 0.09f, 0.22f, 0.55f), null, 120f);
         pause.Rect().Place(new Vector2(1f, 1f), new Vector2(-100f, -90f), new Vector2(120f, 120f));
 
-        var speedUp = BoosterButton(root, "Speed Up Button");
+        // The boosters and the double-coin offer stand on the banner.
+        var low = MenuScenes.CreateAboveBanner(root);
+        var speedUp = BoosterButton(low, "Speed Up Button");
         speedUp.Rect().Place(new Vector2(1f, 0f), new Vector2(-170f, 190f), new Vector2(250f, 120f));
+        var freezeBooster = UiBuilder.CreateButton(low, FreezeBoosterButtonName, "FREEZE", FreezeColor, () =>
+        {
+            if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded_Ice();
+        }, 54f);
+        freezeBooster.Rect().Place(new Vector2(0f, 0f), new Vector2(170f, 190f), new Vector2(250f, 120f));
 
         // The double-coin offer first: it sits under every panel that holds the game.
-        panels.Getx2Menu = BuildDoubleCoinOffer(root, panels);
+        panels.Getx2Menu = BuildDoubleCoinOffer(low, panels);
         var complete = BuildCompletePanel(root, panels, out var completeBoost, out var result);
         panels.levelLostPanel = BuildLostPanel(root, index);
         panels.pauseDialogPanel = BuildPausePanel(root, index, panels, out var pauseBoost);
@@ -95,6 +103,8 @@ public static partial class LevelBuilder
     public const string RestartButtonName = "Restart Button";
     public const string RetryWithGarageButtonName = "Retry With Garage Button";
     public const string SkipLevelButtonName = "Skip Level Button";
+    /// <summary>The booster that freezes every opponent for a rewarded advert.</summary>
+    public const string FreezeBoosterButtonName = "Freeze Booster Button";
     public const string DoubleCoinsButtonName = "Double Coins Button";
     public const string SoundSwitchName = "Sound Switch";
     public const string VibrateSwitchName = "Vibrate Switch";

@@ -142,6 +142,18 @@ public class ApplicationEvents : Component
         PlayLastLevel();
     }
 
+    /// <summary>
+    /// The main menu's rewarded play: play asks for a rewarded advert first, whose reward starts
+    /// the level with every opponent frozen. The request lasts for this press only, so the plain
+    /// play button never asks for an advert, also after this one was closed early.
+    /// </summary>
+    public void RewardedPlayLastLevel()
+    {
+        PlayButton.rewardedActive = true;
+        try { WithRewardPlayLastLevel(); }
+        finally { PlayButton.rewardedActive = false; }
+    }
+
     /// <summary>The main menu's reward: play, with the flag set after the load has begun.</summary>
     public void EarnRewardPlay()
     {
