@@ -64,5 +64,55 @@ public class PacingTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void AnAutomaticAdvertShowsAtItsObjectsStartWhateverThePacingSays()
+    {
+        using var f = new AdsFixture(AdTestSupport.Settings(interstitial: "NetworkA"));
+        f.Ads.Show_Intersitial(false);
+        f.Host.Step();
+        f.Watch();
+        f.Host.StepSeconds(1f); // a new advert is loaded; the cool-down has most of its 30 s left
+        f.Ads.Show_Intersitial(false);
+        f.Host.Step();
+        Assert.Equal(1, f.A.ShowCount);
+
+        new GameObject("Auto Advert").AddComponent<AutoAdShow>();
+        f.Host.Step();
+        Assert.Equal(2, f.A.ShowCount);
+        f.Watch();
+        Assert.True(MobilAdsShow.remain_intersitial > 29f); // as every shown interstitial does
+    }
+
+    /// <summary>Each row: the network that serves the full-screen adverts, interstitial or rewarded.</summary>
+    [Theory]
+    [InlineData("NetworkA", false)]
+    [InlineData("NetworkA", true)]
+    [InlineData("NetworkB", false)]
+    [InlineData("NetworkB", true)]
+    public void AnAdvertCountsAsOnTheScreenFromItsShowUntilItsClose(string network, bool rewarded)
+    {
+        using var f = new AdsFixture(AdTestSupport.Settings(interstitial: network, rewarded: network));
+        Assert.False(MobilAdsShow.AdvertOnScreen);
+        if (rewarded) f.Ads.Show_Rewarded();
+        else f.Ads.Show_Intersitial(true);
+        // Already in the frame of the request, before the world stops under it.
+        Assert.True(MobilAdsShow.AdvertOnScreen);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(MobilAdsShow.AdvertOnScreen);
+        f.Watch(toTheEnd: false);
+        Assert.False(MobilAdsShow.AdvertOnScreen);
+    }
+
+    [Fact]
+    public void AShowTheNetworkRefusesIsNotOnTheScreenForLong()
+    {
+        // Nothing is ever filled: the second network's show is refused, and says so a frame later.
+        using var f = new AdsFixture(AdTestSupport.Settings(interstitial: "NetworkB"), () => Sdk.AdsB.AdsBNetwork.Settings.FillRate = 0f);
+        f.Ads.Show_Intersitial(true);
+        f.Host.Step(2);
+        Assert.Null(AdTestSupport.Showing());
+        Assert.False(MobilAdsShow.AdvertOnScreen);
+    }
+
     private static void f_Long() => Sdk.AdsA.AdsANetwork.Settings.InterstitialSeconds = 10f;
 }
