@@ -19,7 +19,12 @@ internal static class GameTest
         GameStartup.Prepare();
         // Layers belong to a runtime's physics world, so every host gets the game's own.
         TestHost.Configure += host => GameLayers.Apply(host.Runtime.Physics);
+        // Levels pause behind the no-connection panel when the machine has no network; tests
+        // that are not about that must not depend on the machine they run on.
+        TestHost.Configure += _ => Application.ReachabilityProbe = Online;
     }
+
+    internal static NetworkReachability Online() => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>A headless host on the game's build list, in <paramref name="scene"/>.</summary>
     public static TestHost Host(string scene, int seed = 1)

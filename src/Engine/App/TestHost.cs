@@ -114,6 +114,13 @@ public sealed class TestHost : IDisposable
     private void Release()
     {
         _disposed = true;
+        // Ended as a process ends: every object's destroy hook runs (and its errors count), so
+        // nothing of this host stays subscribed to the game's static events for the next one.
+        if (Host is not null && !Runtime.IsDisposed)
+        {
+            Runtime.MakeCurrent();
+            Runtime.DestroyAll();
+        }
         Log.Watchers -= OnLogLine;
         Host?.Dispose();
         Storage.Prefs.Close();

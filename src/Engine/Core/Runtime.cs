@@ -544,6 +544,24 @@ public sealed class Runtime : IDisposable
         _objectsHoles = false;
     }
 
+    /// <summary>
+    /// Destroys every object, those that survive scene loads too, running their disable and destroy
+    /// hooks as the end of a process does. Hosts that make many runtimes in one process (tests)
+    /// call it before <see cref="Dispose"/>, so a component that joined a static event leaves it
+    /// instead of being called later from another runtime's frames.
+    /// </summary>
+    public void DestroyAll()
+    {
+        if (IsDisposed) return;
+        _current = this;
+        var roots = new List<GameObject>();
+        foreach (var go in AllObjects)
+            if (!go.IsDestroyed && go.Transform.Parent is null) roots.Add(go);
+        foreach (var go in roots) DestroyNow(go);
+        _destroyQueue.Clear();
+        CompactObjects();
+    }
+
     /// <summary>Destroys every object that does not survive scene loads.</summary>
     internal void UnloadScene()
     {

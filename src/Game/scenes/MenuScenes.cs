@@ -42,6 +42,7 @@ public static partial class MenuScenes
     {
         GameAudio.CreateMenuMusic();
         GameAudio.CreateBackgroundMusic();
+        new GameObject("Analytics").AddComponent<MyAnalyticsMain>();
     }
 
     /// <summary>A raised rounded button with a label that clicks when pressed.</summary>

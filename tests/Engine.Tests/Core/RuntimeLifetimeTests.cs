@@ -19,29 +19,63 @@ public class RuntimeLifetimeTests(Xunit.Abstractions.ITestOutputHelper output)
     });
 
     [Fact]
-    public void DisposingTheHostEndsItsRuntimeAndLeavesTheObjectsReadable()
+    public void DisposingTheRuntimeEndsItAndLeavesTheObjectsReadable()
     {
-        var host = new TestHost(CrateOnGround(), "t");
-        host.Step(30);
-        var crate = host.Get("crate");
+        var runtime = new Runtime(CrateOnGround());
+        runtime.LoadSceneNow("t");
+        var host = new HeadlessHost(runtime);
+        for (int i = 0; i < 30; i++) host.Step();
+        var crate = runtime.FindAllByName("crate")[0];
         var before = crate.Transform.Position;
-        ulong hash = StateHash.Compute(host.Runtime);
+        ulong hash = StateHash.Compute(runtime);
         var probe = crate.AddComponent<Engine.Tests.Tweening.Probe>();
         int called = 0;
         probe.Invoke(() => called++, 0.1f);
         crate.Transform.TweenMoveX(3f, 1f).OnKill(() => called++);
 
-        host.Dispose();
-        host.Dispose(); // twice is harmless
+        runtime.Dispose();
+        runtime.Dispose(); // twice is harmless
 
-        Assert.True(host.Runtime.IsDisposed);
-        Assert.True(host.Runtime.Physics.IsDisposed);
-        Assert.Equal(0, host.Runtime.Tweens.ActiveCount);
+        Assert.True(runtime.IsDisposed);
+        Assert.True(runtime.Physics.IsDisposed);
+        Assert.Equal(0, runtime.Tweens.ActiveCount);
         Assert.Equal(0, called); // pending calls and tweens were dropped, not run
         Assert.Equal(before, crate.Transform.Position);
-        Assert.Equal(hash, StateHash.Compute(host.Runtime)); // a closing report still reads the poses
-        Assert.Equal("t", host.Runtime.Scenes.Active.Name);
-        Assert.Throws<ObjectDisposedException>(() => host.Runtime.Frame(1f / 60f));
+        Assert.Equal(hash, StateHash.Compute(runtime)); // a closing report still reads the poses
+        Assert.Equal("t", runtime.Scenes.Active.Name);
+        Assert.Throws<ObjectDisposedException>(() => runtime.Frame(1f / 60f));
+    }
+
+    private sealed class StaticListener : Component
+    {
+        public static event Action? Ping;
+        public static int Listening => Ping?.GetInvocationList().Length ?? 0;
+        protected internal override void Start() => Ping += OnPing;
+        protected internal override void OnDestroy() => Ping -= OnPing;
+        private void OnPing() { }
+    }
+
+    /// <summary>
+    /// A test host ends as a process does: every object's destroy hook runs, the run-long ones
+    /// too, so no component of it is still subscribed to a static event when the next host runs
+    /// (such a handler ran against the next test's world and changed its time scale).
+    /// </summary>
+    [Fact]
+    public void EndingATestHostRunsEveryDestroyHookSoStaticSubscriptionsEnd()
+    {
+        var build = new BuildList().Add("t", () =>
+        {
+            new GameObject("scene listener").AddComponent<StaticListener>();
+            var kept = new GameObject("kept listener");
+            kept.AddComponent<StaticListener>();
+            GameObject.DontDestroyOnLoad(kept);
+        });
+        var host = new TestHost(build, "t");
+        host.Step(2);
+        Assert.Equal(2, StaticListener.Listening);
+        host.Dispose();
+        Assert.Equal(0, StaticListener.Listening);
+        Assert.True(host.Runtime.IsDisposed);
     }
 
     /// <summary>

@@ -75,8 +75,8 @@ public sealed class AnalyticsTests : IDisposable
     public void NoConnectionPausesBehindThePanelAndTheRetryResumesOnceItIsBack()
     {
         bool online = false;
-        Application.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         using var host = Level(m => m.checkSeconds = 5f);
+        Application.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         host.Step(2);
         var manager = ConnectionManager.Instance!;
         Assert.Equal(0f, Time.TimeScale);
@@ -108,5 +108,32 @@ public sealed class AnalyticsTests : IDisposable
         host.FindComponent<Rate>()!.Rate_App();
         Assert.Equal(["market://details?id=com.brickspan.game"], opened);
         Assert.True(Prefbs.isRated);
+    }
+}
+
+/// <summary>The guard and the sounds are part of every level as it ships.</summary>
+public sealed class LevelGuardTests
+{
+    [Fact]
+    public void ALevelWithoutAConnectionPausesBehindItsPanelAndGoesOnWhenItIsBack()
+    {
+        using var host = GameTest.Host("2");
+        bool online = false;
+        Application.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        try
+        {
+            host.Step(2);
+            var guard = ConnectionManager.Instance!;
+            Assert.Equal(LevelBuilder.ConnectionCheckSeconds, guard.checkSeconds);
+            Assert.True(guard.panelInternet!.ActiveInHierarchy);
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.NotNull(SoundManager.Instance!.collectBrick);
+
+            online = true;
+            host.StepSeconds(LevelBuilder.ConnectionCheckSeconds + 0.2f);
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.False(guard.panelInternet.ActiveInHierarchy);
+        }
+        finally { Application.ReachabilityProbe = GameTest.Online; }
     }
 }

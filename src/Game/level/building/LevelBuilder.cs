@@ -61,6 +61,7 @@ public static partial class LevelBuilder
         var cars = BuildOpponents(file);
         var camera = BuildCamera(file);
         var ui = BuildCanvas(file, index, services.Panels);
+        AddSoundAndGuards(levelObject, ui.Canvas);
 
         var manager = levelObject.AddComponent<LevelManager>();
         manager.platforms = level;
@@ -113,6 +114,25 @@ public static partial class LevelBuilder
         back.escapeAction.AddListener(panels.PauseIfPlaying);
         back.focusLostAction = new Engine.UI.UiEvent();
         back.focusLostAction.AddListener(panels.PauseIfPlaying);
+    }
+
+    /// <summary>Real-time seconds between the level's connection checks.</summary>
+    public const float ConnectionCheckSeconds = 5f;
+
+    /// <summary>
+    /// The level's sound effects, the run's menu sounds and music (kept from the first scene that
+    /// made them), the analytics start, and the connection guard with its panel: it checks at the
+    /// level start and every few seconds of real time, so it goes on checking behind its own pause.
+    /// </summary>
+    private static void AddSoundAndGuards(GameObject levelObject, Canvas canvas)
+    {
+        GameAudio.CreateSoundManager(levelObject.Transform);
+        GameAudio.CreateMenuMusic();
+        GameAudio.CreateBackgroundMusic();
+        levelObject.AddComponent<MyAnalyticsMain>();
+        var connection = levelObject.AddComponent<ConnectionManager>();
+        connection.checkSeconds = ConnectionCheckSeconds;
+        NoConnectionPanel.Create(canvas.Transform, connection);
     }
 
     private sealed record Services(PanelManager Panels, Collider BrickSource);
