@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
     private bool _audioPausedBefore;
     private int _batchDepth;
     private bool _drawing;
+    private int _batchStart;
     private long _componentSeq;
     private long _objectSeq;
     private bool _objectsHoles;
@@ -440,17 +441,26 @@ public sealed class Runtime : IDisposable
         finally { EndBatch(); }
     }
 
-    internal void BeginBatch() => _batchDepth++;
+    internal void BeginBatch()
+    {
+        // Where this batch's own components start in the held-back list: one opened by a creation
+        // hook while the list is being worked through creates only what it made itself.
+        if (_batchDepth == 0) _batchStart = _pendingAwake.Count;
+        _batchDepth++;
+    }
 
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        // The creation hooks run here may open batches of their own; each takes what it made
+        // off the end of the list before this loop goes on.
+        int start = _batchStart;
+        for (int i = start; i < _pendingAwake.Count; i++)
         {
             var c = _pendingAwake[i];
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) DoAwake(c);
         }
-        _pendingAwake.Clear();
+        _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
     }
 
     internal GameObject Instantiate(Template template, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)

@@ -204,3 +204,57 @@ public class HookOrderTests
 
     private sealed class Plain : Component { }
 }
+
+/// <summary>Instantiating from a creation hook while a scene is being built.</summary>
+public class CreationReentrancyTests
+{
+    /// <summary>Builds two child objects under itself in its creation hook, each placed in world space from where it stands then.</summary>
+    private sealed class Spawner : Component
+    {
+        public static Template? Part;
+        public System.Numerics.Vector3 SeenAt;
+
+        protected internal override void Awake()
+        {
+            Recorder.Journal.Add("Awake-begin:" + GameObject.Name);
+            SeenAt = Transform.Position;
+            for (int i = 0; i < 2; i++)
+                EngineObject.Instantiate(Part!, SeenAt + new System.Numerics.Vector3(i, 1f, 0f), System.Numerics.Quaternion.Identity, Transform);
+            Recorder.Journal.Add("Awake-end:" + GameObject.Name);
+        }
+    }
+
+    /// <summary>Moves the spawner in its creation hook, as a level hub lifts the platforms it finds.</summary>
+    private sealed class Mover : Component
+    {
+        public GameObject? Target;
+        protected internal override void Awake()
+        {
+            Recorder.Journal.Add("Awake:" + GameObject.Name);
+            Target!.Transform.Position += new System.Numerics.Vector3(0f, 10f, 0f);
+        }
+    }
+
+    [Fact]
+    public void An_object_made_in_a_creation_hook_is_created_then_and_later_objects_of_the_scene_wait_their_turn()
+    {
+        Recorder.Journal.Clear();
+        Spawner.Part = new Template("Part", () => new GameObject("part").AddComponent<Recorder>().GameObject);
+        GameObject? spawner = null;
+        using var host = new TestHost(new BuildList().Add("s", () =>
+        {
+            spawner = new GameObject("spawner");
+            spawner.AddComponent<Spawner>();
+            new GameObject("mover").AddComponent<Mover>().Target = spawner;
+        }), "s");
+
+        var j = Recorder.Journal;
+        Assert.Equal(["Awake-begin:spawner", "Awake:part", "OnEnable:part", "Awake:part", "OnEnable:part", "Awake-end:spawner", "Awake:mover"],
+            j.Where(e => !e.StartsWith("Start", StringComparison.Ordinal)).Take(7));
+        // The parts were placed under the spawner before it was moved: they moved with it.
+        var t = spawner!.Transform;
+        Assert.Equal(2, t.ChildCount);
+        Assert.Equal(new System.Numerics.Vector3(0f, 11f, 0f), t.GetChild(0).Position);
+        Assert.Equal(new System.Numerics.Vector3(1f, 11f, 0f), t.GetChild(1).Position);
+    }
+}
