@@ -56,6 +56,7 @@ public partial class BaseCar
 
         if (this is Enemy enemy)
         {
+            enemy.ReachedFinish();
             if (enemy.noWinCar) return true;
             CameraManager.instance?.ChangeFollowObjectWithout(Transform);
             if (Alive(PanelManager.Instance)) PanelManager.Instance!.OpenLostMenu();

@@ -1,24 +1,286 @@
-/// <summary>An opponent car. Catalogue templates carry one beside the <see cref="Car"/>; the level removes whichever it does not drive.</summary>
-public class Enemy : BaseCar
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+
+/// <summary>
+/// An opponent car. It drives on its own: it collects bricks of its colour, heads for a bridge
+/// once it carries more than its goal, lays the bridge, and on the next platform starts again;
+/// it keeps off the player's bridge, backs off or respawns when it is stuck or has fallen, bumps
+/// other cars, and from saved level 11 on now and then does something cleverer. Catalogue
+/// templates carry one beside the <see cref="Car"/>; the level removes whichever it does not drive.
+/// </summary>
+public partial class Enemy : BaseCar
 {
+    /// <summary>Seconds of stillness after which the opponent backs off.</summary>
+    public const float MAXTIME = 1.5f;
+    /// <summary>The constructor value of the collection goal.</summary>
+    public const int normalCollectingCarBricks = 2;
+
+    /// <summary>Moving less than this in one physics step counts as standing still.</summary>
+    public const float StuckStep = 0.05f;
+    /// <summary>Within this ground distance of its target the opponent decides again.</summary>
+    public const float TargetReach = 1.5f;
+    /// <summary>Below this height the opponent has fallen off and respawns.</summary>
+    public const float FallenHeight = -5f;
+    /// <summary>
+    /// A respawned opponent is dropped this far above its platform's origin: from the height the
+    /// level start drops the cars from, half a unit over the surface (4.5 above the origin).
+    /// </summary>
+    public static readonly Vector3 RespawnOffset = new(0f, LevelGeometry.CarDropHeight, 0f);
+    /// <summary>Off a bridge, this far below its platform's surface the opponent has left the platform.</summary>
+    public const float BelowSurface = 0.25f;
+    /// <summary>Seconds an opponent may stay below its platform's surface before it counts as fallen.</summary>
+    public const float FallenSeconds = 1f;
+    /// <summary>An opponent that stays this close to its target for <see cref="CirclingSeconds"/> without reaching it is circling round it.</summary>
+    public const float CirclingRadius = 4f;
+    public const float CirclingSeconds = 2.5f;
+    /// <summary>Seconds of the turn towards the target started in every physics step.</summary>
+    public const float TurnSeconds = 0.7f;
+    /// <summary>Seconds the front wheels steer after a new brick target.</summary>
+    public const float SteerSeconds = 0.3f;
+    public const float WheelStraightenSeconds = 0.3f;
+    public const float WheelSteerSeconds = 1.5f;
+    /// <summary>How far and how fast a stuck opponent backs off.</summary>
+    public const float BackOffDistance = 3f;
+    public const float BackOffSeconds = 0.6f;
+    /// <summary>A slowed opponent drives at the level speed divided by this.</summary>
+    public const float SlowDivisor = 1.5f;
+    /// <summary>Saved levels up to this one report an opponent getting ahead to analytics.</summary>
+    public const int LastReportedPassLevel = 4;
+
+    private static readonly Vector3 RightWheelRest = new(0f, 180f, 0f);
+    private static readonly string[] PassedEvents = ["AIBridgePassed1", "AIBridgePassed2", "AIBridgePassed3", "AIBridgePassed4", "AIBridgePassed5"];
+
+    /// <summary>Where the opponent steers while it drives freely on a platform.</summary>
+    private Vector3 targetPoint;
+    /// <summary>Decisions since the load was last compared with the goal.</summary>
+    private int desicianCounter;
+    /// <summary>The opponent heads for its bridge once it carries more bricks than this.</summary>
+    private int collectingCarBricks = normalCollectingCarBricks;
     /// <summary>Counts the opponents started in the running level; each takes the next colour. Reset at every level start.</summary>
     public static int colorIndex;
-
+    /// <summary>Percent chance that a due special action is carried out.</summary>
+    private int chanceRAZ = 1;
+    private float timeRAZMax = 10f;
+    private float timeRAZRemain;
+    /// <summary>True while the opponent drives slower because it got ahead of the player.</summary>
+    private bool alreadySlowed;
     /// <summary>Set per opponent in the level: reaching the end first does not make the player lose.</summary>
     public bool noWinCar;
+    /// <summary>False while the front wheels steer, just after a new brick target.</summary>
+    private bool noRot;
+    /// <summary>Where the front wheels aim while they steer.</summary>
+    private Vector3 newPosition;
+    /// <summary>Farthest ground distance at which a chase starts.</summary>
+    private float attackDistance = 20f;
+    private Vector3 firstPosition;
+    private Vector3 oldPosition;
+    /// <summary>Seconds since the opponent last really moved.</summary>
+    private float time;
+    /// <summary>The back-off of the current stuck spell has been made.</summary>
+    private bool firstControl;
 
-    /// <summary>A bridge has been crossed (or the opponent came back down onto its platform): head on.</summary>
-    public void DesicionForward()
+    // Reused handles and callbacks, so a running opponent allocates nothing per step.
+    private float _steerPhase;
+    private Action<float>? _onSteerPhase;
+    private Action? _straightenWheels;
+    private Action? _afterBackOff;
+    private Action? _lineUpOnBridge;
+    private Action? _stopAtFinish;
+    private CarHasStopEventHandler? _onCarHasStopped;
+    private Action? _onPlayerCompletedBridge;
+    private EventManager? _events;
+    // The two newest tweens of each kind started by the physics step (see Supersede).
+    private Tween _turn, _turnBefore, _leftWheel, _leftWheelBefore, _rightWheel, _rightWheelBefore;
+    private float _lineUpX;
+    private float _belowSurface;
+    private float _circling;
+
+    /// <summary>Game time at which this opponent completed the bridge onto the last platform, or null.</summary>
+    internal float? FinishedAt { get; private set; }
+
+    /// <summary>Times this opponent was put back on its platform (stuck or fallen).</summary>
+    internal int Respawns { get; private set; }
+
+    protected override void Start()
     {
+        colorIndex++;
+        myColor = (GameColors)(((Prefbs.ColorChoice + colorIndex) % 4 + 4) % 4);
+        Paint();
+        speedType = true;
+        collectingCarBricks = Rng.Range(2, 5);
+
+        var level = Level;
+        var platform = CurrentPlatformOf(level);
+        platform?.GetBrickPos(myColor, platform.brickCountPerCar);
+
+        GetSpeed(id);
+        ScaleSpeedToLevel();
+
+        Desicion();
+        BaseCar.CarHasStopped += _onCarHasStopped ??= Enemy_CarHasStopped;
+        level?.enemies.Add(this);
+        chanceRAZ = 100;
+        CreateCollideForBricks();
+        _events = EventManager.Instance;
+        if (Alive(_events)) _events!.OnPlayerCompletedBridge += _onPlayerCompletedBridge ??= OnPlayerCompletedBridge;
     }
 
-    /// <summary>Slows the opponent when it has got ahead of the player.</summary>
-    public void SlowTheCar()
+    /// <summary>Every model renderer wears its own copy of its material, with the paint of the opponent's colour.</summary>
+    private void Paint()
     {
+        var colors = ColorManager.Instance;
+        int c = (int)myColor;
+        if (!Alive(colors) || c >= colors!.textureCars.Length) return;
+        for (int i = 0; i < carModels.Length; i++)
+            if (carModels[i] is { } r) r.Material.SetTexture(Material.BaseMapProperty, colors.textureCars[c]);
     }
 
-    /// <summary>The opponent ran out of bricks on a bridge: it turns back.</summary>
-    public void DesicionBackward()
+    /// <summary>
+    /// The catalogue speed scaled by the level setting, plus half a percent of it for every saved
+    /// level; the bonus starts again at 0 once the saved level has passed the last level scene.
+    /// </summary>
+    private void ScaleSpeedToLevel()
     {
+        float s = midSpeed;
+        float p = SceneCreator.Instance.EnemySpeedPercent;
+        int levels = SceneManager.SceneCount - 3;
+        int k = levels > 0 ? Prefbs.LastLevel % levels : 0;
+        if (k < 0) k += levels;
+        midSpeed = maxSpeed = s / 100f * p + s / 100f * (k * 0.5f);
     }
+
+    protected override void Update()
+    {
+        var player = Car.ourcar;
+        if (!Alive(player)) return;
+        if (onPlatformIndex == player!.onPlatformIndex && bridgeId == player.lastBridge) ChangeBridge();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!move || !(moveCar || inBridge)) return;
+
+        SteerWheels();
+        PositionSolver();
+        if (timeRAZRemain > 0f) timeRAZRemain -= Time.FixedDeltaTime;
+
+        if (inBridge)
+        {
+            MoveInBridge();
+            return;
+        }
+
+        Vector3 at = Transform.Position;
+        targetPoint.Y = at.Y;
+        Supersede(ref _turnBefore, ref _turn, Transform.TweenLookAt(targetPoint, TurnSeconds));
+        float d = DistanceScript.DistanceTwoAxis(at, targetPoint, AxisT.XZ);
+        if (d < TargetReach) Desicion();
+        else if (Circling(d)) Desicion();
+        MoveInFree();
+    }
+
+    /// <summary>
+    /// A car that turns no faster than its turn allows can come round its target on a circle wider
+    /// than the reach and stay on it for good; near its target for long, it decides afresh.
+    /// </summary>
+    private bool Circling(float distance)
+    {
+        if (distance >= CirclingRadius)
+        {
+            _circling = 0f;
+            return false;
+        }
+        _circling += Time.FixedDeltaTime;
+        return _circling >= CirclingSeconds;
+    }
+
+    /// <summary>The front wheels aim at the new target for a moment, then straighten.</summary>
+    private void SteerWheels()
+    {
+        if (leftFrontTire is null || rightFrontTire is null) return;
+        if (noRot)
+        {
+            Supersede(ref _leftWheelBefore, ref _leftWheel, leftFrontTire.TweenLocalRotate(Vector3.Zero, WheelStraightenSeconds));
+            Supersede(ref _rightWheelBefore, ref _rightWheel, rightFrontTire.TweenLocalRotate(RightWheelRest, WheelStraightenSeconds));
+        }
+        else
+        {
+            Supersede(ref _leftWheelBefore, ref _leftWheel, leftFrontTire.TweenLookAt(newPosition, WheelSteerSeconds, AxisConstraint.Y));
+            // The right wheel rests turned half round: it aims its back at the mirrored point, so it turns the same way.
+            Vector3 hub = rightFrontTire.Position;
+            Supersede(ref _rightWheelBefore, ref _rightWheel, rightFrontTire.TweenLookAt(hub + hub - newPosition, WheelSteerSeconds, AxisConstraint.Y));
+        }
+    }
+
+    /// <summary>
+    /// The physics step starts a fresh turn every step, each from where the turn stands when it
+    /// begins. In every tick the newest tween writes last, and it starts from what the one before
+    /// it wrote, so the older ones never show: ending them changes nothing but the cost. The one
+    /// before the newest must stay, as it is the one that has moved on when the newest starts.
+    /// </summary>
+    private static void Supersede(ref Tween before, ref Tween newest, Tween started)
+    {
+        before.Kill();
+        before = newest;
+        newest = started;
+    }
+
+    /// <summary>The player's car has reached the end: every opponent stops where it is.</summary>
+    private void Enemy_CarHasStopped()
+    {
+        move = false;
+        inWayStarting = false;
+        bridgeDirection = -1;
+    }
+
+    /// <summary>
+    /// This opponent has completed the bridge onto the last platform. It drives on onto the
+    /// platform for a second (the lost panel opens then, once the in-level panels exist) and stops.
+    /// </summary>
+    internal void ReachedFinish()
+    {
+        FinishedAt ??= Time.GameTime;
+        Invoke(_stopAtFinish ??= StopAtFinish, 1f);
+    }
+
+    private void StopAtFinish()
+    {
+        move = false;
+        inBridge = false;
+        inWayStarting = false;
+        currendSpeed = 0f;
+        if (rigidbody is not null) rigidbody.Velocity = Vector3.Zero;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onCarHasStopped is not null) BaseCar.CarHasStopped -= _onCarHasStopped;
+        if (_onPlayerCompletedBridge is not null && Alive(_events)) _events!.OnPlayerCompletedBridge -= _onPlayerCompletedBridge;
+    }
+
+    private Platform? CurrentPlatformOf(LevelManager? level)
+    {
+        if (level is null || onPlatformIndex < 0 || onPlatformIndex >= level.platforms.Count) return null;
+        return level.platforms[onPlatformIndex];
+    }
+
+    private Platform? Here => CurrentPlatformOf(Level);
+
+    /// <summary>The running level's hub; none outside a level (the last one may belong to a scene that is gone).</summary>
+    private static LevelManager? Level => Alive(LevelManager.instance) ? LevelManager.instance : null;
+
+    // What the tests and tools read.
+    internal Vector3 TargetPoint { get => targetPoint; set => targetPoint = value; }
+    internal int DesicianCounter => desicianCounter;
+    internal int CollectingCarBricks { get => collectingCarBricks; set => collectingCarBricks = value; }
+    internal int ChanceRAZ => chanceRAZ;
+    internal float TimeRAZRemain { get => timeRAZRemain; set => timeRAZRemain = value; }
+    internal bool AlreadySlowed => alreadySlowed;
+    internal bool NoRot => noRot;
+    internal float StuckTime => time;
+    internal bool FirstControl => firstControl;
+    internal float MaxSpeed => maxSpeed;
+    internal bool InWayStarting => inWayStarting;
 }

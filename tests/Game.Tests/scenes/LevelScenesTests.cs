@@ -49,13 +49,15 @@ public class LevelScenesTests
                 Assert.NotNull(bridge);
                 Assert.Equal(b, platform.GetBridgeId(bridge));
                 Assert.Equal(file.platforms[k].bridges[b].capacity, bridge.Capacity);
-                // The point an opponent aims at lies just before the entrance trigger, in its lane.
+                // The point an opponent aims at lies inside the entrance trigger, in its lane: it
+                // decides again within 1.5 of that point, so a point short of the trigger would turn
+                // it away before its nose was in.
                 var t = platform.bridges[b].Transform;
                 var entry = t.Position - t.LocalScale * 0.5f - new Vector3(0f, 0f, 1f);
                 var trigger = bridge.GetComponent<BoxCollider>()!;
                 Assert.True(trigger.IsTrigger);
                 float near = bridge.Transform.Position.Z;
-                Assert.InRange(near - entry.Z, 0.1f, 1.5f);
+                Assert.InRange(entry.Z - near, 0.1f, LevelGeometry.EntranceDepth - 0.1f);
                 Assert.InRange(MathF.Abs(entry.X - bridge.Transform.Position.X), 0f, LevelGeometry.LaneWidth * 0.5f - 0.5f);
             }
         }

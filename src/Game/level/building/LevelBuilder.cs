@@ -237,7 +237,9 @@ public static partial class LevelBuilder
 
     /// <summary>
     /// A bridge object: its position and unit scale put the entry point an opponent aims at (half
-    /// the scale back on every axis, and one unit further back) just before the entrance trigger.
+    /// the scale back on every axis, and one unit further back) in the middle of the entrance
+    /// trigger. An opponent decides again once it is within 1.5 of the point it aims at; aiming
+    /// short of the trigger, it would turn away before its nose was in.
     /// Its first child's first child carries the <see cref="Bridge"/> with that trigger, at the same
     /// x, tilted to climb the bridge's rise; the tile slots, deck and rails follow the slope.
     /// </summary>
@@ -246,12 +248,12 @@ public static partial class LevelBuilder
         float s = Platform.SurfaceHeight;
         var root = new GameObject("Bridge " + b.ToString(CultureInfo.InvariantCulture));
         root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = new Vector3(spec.x + 0.5f, s + 0.5f, p.front + 0.75f);
+        root.Transform.LocalPosition = new Vector3(spec.x + 0.5f, s + 0.5f, p.front + 2.25f);
 
         // Everything below sits on the lane's middle line, at the platform's surface and front edge.
         var deck = new GameObject("Deck");
         deck.Transform.SetParent(root.Transform, false);
-        deck.Transform.LocalPosition = new Vector3(0f, -0.5f, -0.75f);
+        deck.Transform.LocalPosition = new Vector3(0f, -0.5f, -2.25f);
 
         var way = new GameObject("Way");
         way.Transform.SetParent(deck.Transform, false);
