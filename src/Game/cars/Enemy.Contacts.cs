@@ -86,6 +86,9 @@ public partial class Enemy
     /// <summary>On a bridge the opponent passes through every car and cannot turn.</summary>
     private void OnBridgeSet()
     {
+        // The turns towards its last target on the platform would go on turning it on the bridge.
+        _turn.Kill();
+        _turnBefore.Kill();
         GameObject.Layer = GameLayers.NonCollisionCar;
         if (rigidbody is not null) rigidbody.Constraints = BridgeConstraints;
     }
@@ -102,7 +105,7 @@ public partial class Enemy
     /// this opponent), opponents first, the player only when strictly nearer; none within the
     /// attack distance: a normal decision.
     /// </summary>
-    private void AttackNearCar(bool isForMore)
+    internal void AttackNearCar(bool isForMore)
     {
         float best = SearchDistance;
         BaseCar? victim = null;
@@ -118,7 +121,7 @@ public partial class Enemy
                 Consider(other, at, isForMore, ref best, ref victim);
             }
         }
-        if (Alive(Car.ourcar)) Consider(Car.ourcar!, at, isForMore, ref best, ref victim);
+        if (Player is { } player) Consider(player, at, isForMore, ref best, ref victim);
 
         if (victim is not null && best < attackDistance) StartRoutine(AttackingAnother(victim.Transform));
         else Desicion();
@@ -184,14 +187,14 @@ public partial class Enemy
     private void OnPlayerCompletedBridge()
     {
         AddBricksOnBack();
-        if (Alive(Car.ourcar) && Car.ourcar!.onPlatformIndex >= onPlatformIndex) ReturnNormalSpeed();
+        if (Player is { } player && player.onPlatformIndex >= onPlatformIndex) ReturnNormalSpeed();
     }
 
     /// <summary>From saved level 11 on, half the time, an opponent behind the player gets what its bridge still lacks.</summary>
     private void AddBricksOnBack()
     {
         bool lucky = Rng.Range(0, 2) == 1;
-        if (!lucky || Prefbs.LastLevel < 11 || !Alive(Car.ourcar) || Car.ourcar!.onPlatformIndex <= onPlatformIndex) return;
+        if (!lucky || Prefbs.LastLevel < 11 || Player is not { } player || player.onPlatformIndex <= onPlatformIndex) return;
         if (bridge is null)
         {
             ChangeBridge();

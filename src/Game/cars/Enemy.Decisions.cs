@@ -12,6 +12,7 @@ public partial class Enemy
     public void Desicion()
     {
         _circling = 0f;
+        _sinceDecision = 0f;
         if (bridgeId == -1 && Here is { } platform) bridgeId = platform.GetRandomBridge();
 
         if (desicianCounter > 1)
@@ -33,11 +34,16 @@ public partial class Enemy
     /// <summary>The opponent ran out of bricks on a bridge: it turns back.</summary>
     public void DesicionBackward()
     {
+        // The turns still running from the way onto the bridge (the laying's, the entrance's)
+        // would swing the car forward again, and back at the entrance it would head up the
+        // bridge once more instead of off it.
+        Transform.KillTweens();
+        if (rigidbody is not null) rigidbody.KillTweens();
         targetPoint = Transform.Position - Transform.Forward * 5f;
         Transform.TweenLookAt(targetPoint, 0.1f);
     }
 
-    private void GoToTarget()
+    internal void GoToTarget()
     {
         GetTargetPoint();
         if (timeRAZRemain <= 0f) ControlRAZ(false);
@@ -47,6 +53,10 @@ public partial class Enemy
     private void GetTargetPoint()
     {
         if (Here is not { } platform) return;
+        // The colour's bricks can all be gone (knocked off and lost over an edge, or lying grey
+        // where nobody drives); the platform's fallbacks would then send the opponent to and fro
+        // between the empty slots of used power objects for good. One more brick keeps it going.
+        if (!platform.HasBrickOfColor(myColor)) platform.GetBrickPos(myColor);
         var p = platform.GetOnlyTargetBrick(myColor);
         targetPoint = new Vector3(p.X, Transform.Position.Y, p.Z);
         newPosition = targetPoint;
@@ -69,10 +79,10 @@ public partial class Enemy
     }
 
     /// <summary>Draws another bridge, at most twelve times, until it is not the one the player used last.</summary>
-    private void ChangeBridge()
+    internal void ChangeBridge()
     {
         if (Here is not { } platform || platform.bridges.Count < 2) return;
-        int avoid = Alive(Car.ourcar) ? Car.ourcar!.lastBridge : -1;
+        int avoid = Player?.lastBridge ?? -1;
         for (int draw = 0; draw < 12; draw++)
         {
             bridgeId = Rng.Range(0, platform.bridges.Count);
@@ -195,12 +205,30 @@ public partial class Enemy
     /// <summary>An opponent that has crossed onto a platform ahead of the player drives at two thirds of its speed until the player catches up.</summary>
     public void SlowTheCar()
     {
-        if (!Alive(Car.ourcar) || Car.ourcar!.onPlatformIndex >= onPlatformIndex) return;
+        // Called as the opponent comes off the bridge it has just crossed.
+        StepOntoPlatform();
+        if (Player is not { } player || player.onPlatformIndex >= onPlatformIndex) return;
         midSpeed = maxSpeed / SlowDivisor;
         Level?.PlaySpeedUpScaleButton();
         alreadySlowed = true;
         int last = Prefbs.LastLevel;
         if (last <= LastReportedPassLevel && last >= 0) AnalyticsLogSender.LogSend(PassedEvents[last]);
+    }
+
+    /// <summary>
+    /// Drives onto the new platform as the player's car does: up to its surface and
+    /// <see cref="BaseCar.ArrivalDistance"/> on in a second. A car rides a bridge from where it met
+    /// the entrance trigger, a little short of the bridge's own start, so it comes off the far end
+    /// below the new platform's surface, against its edge and the kerbs along it, where it would
+    /// stick and sink into the gap.
+    /// </summary>
+    private void StepOntoPlatform()
+    {
+        if (Here is not { } platform) return;
+        float surface = platform.Transform.Position.Y + Platform.SurfaceHeight;
+        Vector3 p = Transform.Position;
+        if (p.Y < surface) Transform.Position = new Vector3(p.X, surface + 0.02f, p.Z);
+        Transform.TweenMoveZ(p.Z + BaseCar.ArrivalDistance, 1f).SetLink(GameObject);
     }
 
     private void ReturnNormalSpeed()

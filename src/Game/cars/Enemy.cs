@@ -35,6 +35,14 @@ public partial class Enemy : BaseCar
     /// <summary>An opponent that stays this close to its target for <see cref="CirclingSeconds"/> without reaching it is circling round it.</summary>
     public const float CirclingRadius = 4f;
     public const float CirclingSeconds = 2.5f;
+    /// <summary>
+    /// Longest time an acting opponent goes without a decision: collecting, heading for a bridge,
+    /// laying the longest bridge and coming back, or a chase all end in one well before. Past it,
+    /// the opponent is caught in some loop the other checks do not see, and it respawns.
+    /// </summary>
+    public const float WatchdogSeconds = 15f;
+    /// <summary>About a car's length: how far around a bridge entrance the car still counts as at it.</summary>
+    public const float EntranceOverhang = 1.5f;
     /// <summary>Seconds of the turn towards the target started in every physics step.</summary>
     public const float TurnSeconds = 0.7f;
     /// <summary>Seconds the front wheels steer after a new brick target.</summary>
@@ -96,6 +104,7 @@ public partial class Enemy : BaseCar
     private float _lineUpX;
     private float _belowSurface;
     private float _circling;
+    private float _sinceDecision;
 
     /// <summary>Game time at which this opponent completed the bridge onto the last platform, or null.</summary>
     internal float? FinishedAt { get; private set; }
@@ -124,7 +133,7 @@ public partial class Enemy : BaseCar
         chanceRAZ = 100;
         CreateCollideForBricks();
         _events = EventManager.Instance;
-        if (Alive(_events)) _events!.OnPlayerCompletedBridge += _onPlayerCompletedBridge ??= OnPlayerCompletedBridge;
+        if (InRunningScene(_events)) _events!.OnPlayerCompletedBridge += _onPlayerCompletedBridge ??= OnPlayerCompletedBridge;
     }
 
     /// <summary>Every model renderer wears its own copy of its material, with the paint of the opponent's colour.</summary>
@@ -132,7 +141,7 @@ public partial class Enemy : BaseCar
     {
         var colors = ColorManager.Instance;
         int c = (int)myColor;
-        if (!Alive(colors) || c >= colors!.textureCars.Length) return;
+        if (!InRunningScene(colors) || c >= colors!.textureCars.Length) return;
         for (int i = 0; i < carModels.Length; i++)
             if (carModels[i] is { } r) r.Material.SetTexture(Material.BaseMapProperty, colors.textureCars[c]);
     }
@@ -153,9 +162,8 @@ public partial class Enemy : BaseCar
 
     protected override void Update()
     {
-        var player = Car.ourcar;
-        if (!Alive(player)) return;
-        if (onPlatformIndex == player!.onPlatformIndex && bridgeId == player.lastBridge) ChangeBridge();
+        if (Player is not { } player) return;
+        if (onPlatformIndex == player.onPlatformIndex && bridgeId == player.lastBridge) ChangeBridge();
     }
 
     protected override void FixedUpdate()
@@ -163,13 +171,34 @@ public partial class Enemy : BaseCar
         if (!move || !(moveCar || inBridge)) return;
 
         SteerWheels();
+        _sinceDecision += Time.FixedDeltaTime;
+        if (_sinceDecision >= WatchdogSeconds)
+        {
+            Respawn();
+            return;
+        }
         PositionSolver();
         if (timeRAZRemain > 0f) timeRAZRemain -= Time.FixedDeltaTime;
 
+        // Nothing under a bridge holds the car up: it rides the bridge by its velocity alone, and
+        // the world's gravity would sink it below the platform it backs onto. Coming back down, it
+        // is off the bridge at the entrance already, still over the gap for a car's length.
+        bool overBridge = inBridge || OverBridgeEntrance();
+        if (rigidbody.UseGravity == overBridge) rigidbody.UseGravity = !overBridge;
         if (inBridge)
         {
-            MoveInBridge();
-            return;
+            if (BackedPastEntrance())
+            {
+                // It never left the entrance trigger (it turned back inside it), or it left it while
+                // it could not react: it is back on its platform.
+                OnPlatformSet();
+                Desicion();
+            }
+            else
+            {
+                MoveInBridge();
+                return;
+            }
         }
 
         Vector3 at = Transform.Position;
@@ -180,6 +209,20 @@ public partial class Enemy : BaseCar
         else if (Circling(d)) Desicion();
         MoveInFree();
     }
+
+    /// <summary>Over the first units of the bridge it drove onto last, in its lane, with its platform behind it.</summary>
+    private bool OverBridgeEntrance()
+    {
+        if (bridge is null || bridge.IsDestroyed) return false;
+        Vector3 p = Transform.Position, entrance = bridge.Transform.Position;
+        return p.Z > entrance.Z && p.Z < entrance.Z + LevelGeometry.EntranceDepth + EntranceOverhang
+            && MathF.Abs(p.X - entrance.X) < LevelGeometry.LaneWidth * 0.5f + EntranceOverhang;
+    }
+
+    /// <summary>Backing off its bridge, the opponent is already this far behind the entrance: over its platform.</summary>
+    private bool BackedPastEntrance()
+        => bridgeDirection == -1 && bridge is not null && !bridge.IsDestroyed
+           && Transform.Position.Z < bridge.Transform.Position.Z - EntranceOverhang;
 
     /// <summary>
     /// A car that turns no faster than its turn allows can come round its target on a circle wider
@@ -233,17 +276,22 @@ public partial class Enemy : BaseCar
         move = false;
         inWayStarting = false;
         bridgeDirection = -1;
+        // Nothing sets its velocity any more, and cars glide without friction: it would coast on.
+        if (rigidbody is not null) rigidbody.Velocity = new Vector3(0f, rigidbody.Velocity.Y, 0f);
     }
 
     /// <summary>
-    /// This opponent has completed the bridge onto the last platform. It drives on onto the
-    /// platform for a second (the lost panel opens then, once the in-level panels exist) and stops.
+    /// This opponent has completed the bridge onto the last platform: it drives on onto the pad at
+    /// the foot of the finish ramp and parks there, out of the way of every other car.
     /// </summary>
     internal void ReachedFinish()
     {
         FinishedAt ??= Time.GameTime;
-        Invoke(_stopAtFinish ??= StopAtFinish, 1f);
+        Invoke(_stopAtFinish ??= StopAtFinish, ParkSeconds);
     }
+
+    /// <summary>Seconds a finished opponent drives on before it parks (the pad is 3 units deep).</summary>
+    public const float ParkSeconds = 0.35f;
 
     private void StopAtFinish()
     {
@@ -251,7 +299,13 @@ public partial class Enemy : BaseCar
         inBridge = false;
         inWayStarting = false;
         currendSpeed = 0f;
-        if (rigidbody is not null) rigidbody.Velocity = Vector3.Zero;
+        // Nothing moves it any more: it neither slides back down onto the bridge nor blocks the ramp.
+        if (rigidbody is not null)
+        {
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.IsKinematic = true;
+        }
+        GameObject.Layer = GameLayers.NonCollisionCar;
     }
 
     protected override void OnDestroy()
@@ -269,7 +323,13 @@ public partial class Enemy : BaseCar
     private Platform? Here => CurrentPlatformOf(Level);
 
     /// <summary>The running level's hub; none outside a level (the last one may belong to a scene that is gone).</summary>
-    private static LevelManager? Level => Alive(LevelManager.instance) ? LevelManager.instance : null;
+    private static LevelManager? Level => InRunningScene(LevelManager.instance) ? LevelManager.instance : null;
+
+    /// <summary>The player's car of the running level, if any.</summary>
+    private static Car? Player => InRunningScene(Car.ourcar) ? Car.ourcar : null;
+
+    /// <summary>Alive and in the scene that runs now: a hub left by a scene of an earlier run is no hub of this one.</summary>
+    private static bool InRunningScene(Component? c) => Alive(c) && c!.GameObject.Scene == SceneManager.ActiveScene;
 
     // What the tests and tools read.
     internal Vector3 TargetPoint { get => targetPoint; set => targetPoint = value; }

@@ -166,7 +166,12 @@ internal sealed class CarField : IDisposable
             EngineObject.DestroyImmediate(go.GetComponent<Car>());
             go.AddComponent<DrivenCar>().EditCar();
         }
-        else if (kind == CarKind.Opponent) EngineObject.DestroyImmediate(go.GetComponent<Car>());
+        else if (kind == CarKind.Opponent)
+        {
+            EngineObject.DestroyImmediate(go.GetComponent<Car>());
+            // Its own decisions stay out: the test drives it.
+            go.GetComponent<Enemy>()!.Enabled = false;
+        }
         else
         {
             EngineObject.DestroyImmediate(go.GetComponent<Enemy>());
