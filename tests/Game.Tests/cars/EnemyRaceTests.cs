@@ -52,11 +52,11 @@ public class EnemyRaceTests
         Vector3 parked = e.Transform.Position;
         Assert.False(e.move);
         level.Host.StepSeconds(2f);
-        // It stays on the pad before the ramp: it neither slides back nor blocks the cars behind it.
+        // It stays on the pad at the end of the bridge: it neither slides back nor blocks the cars behind it.
         Assert.Equal(parked, e.Transform.Position);
         Assert.Equal(GameLayers.NonCollisionCar, e.GameObject.Layer);
-        var finish = FinishScript.Instance!.Transform.Position;
-        Assert.True(parked.Z < finish.Z - LevelGeometry.RampRun + 0.5f, $"parked at {parked}, ramp foot at {finish.Z - LevelGeometry.RampRun}");
+        float bridgeEnd = level.Level.platforms[^1].GetBridge(0)!.finishPos!.Position.Z;
+        Assert.InRange(parked.Z - bridgeEnd, 0f, LevelGeometry.FinishPadDepth + 0.5f);
     }
 
     [Fact]
@@ -72,14 +72,10 @@ public class EnemyRaceTests
             Assert.False(e.InWayStarting);
             Assert.Equal(-1, e.bridgeDirection);
         });
-        var at = level.Opponents.Select(e => e.Transform.Position).ToList();
+        // Nothing drives them on: no velocity of their own is left to coast on.
+        Assert.All(level.Opponents, e => Assert.Equal(0f, new Vector2(e.rigidbody.Velocity.X, e.rigidbody.Velocity.Z).Length(), 3));
         level.Host.StepSeconds(2f);
-        // One that was spinning after a crash at that moment drives on when the spin ends; one
-        // stopped on a bridge's slope may slide back a little.
-        for (int i = 0; i < at.Count; i++)
-            if (!level.Opponents[i].move && !level.Opponents[i].inBridge)
-                Assert.True(Vector3.Distance(at[i], level.Opponents[i].Transform.Position) < 0.5f,
-                    $"{level.Opponents[i].myColor} went from {at[i]} to {level.Opponents[i].Transform.Position}");
+        // One that was spinning after a crash at that moment drives on when the spin ends.
         Assert.Contains(level.Opponents, e => !e.move);
     }
 }

@@ -112,6 +112,8 @@ internal sealed class FinishRun : IDisposable
         {
             EngineObject.DestroyImmediate(go.GetComponent<Car>());
             car = go.GetComponent<Enemy>()!;
+            // Its own decisions stay out: the driver takes it over the bridge.
+            car.Enabled = false;
         }
         else
         {

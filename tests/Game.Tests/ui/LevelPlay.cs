@@ -45,6 +45,9 @@ internal sealed class LevelPlay : IDisposable
     {
         Host.Runtime.LoadSceneNow(scene);
         Host.Step(2);
+        // The opponents (started and listed) stay where the level put them: a bump would shake
+        // the screen and knock stacks off in the middle of what a test counts.
+        foreach (var e in EngineObject.FindObjectsOfType<Enemy>()) e.move = false;
         // The player's car of this level (the car's own start may not claim the slot).
         if (LevelManager.instance?.OurCarObject?.GetComponent<Car>() is { } car) Car.ourcar = car;
     }
