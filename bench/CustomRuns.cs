@@ -10,5 +10,7 @@ internal static partial class CustomRuns
         Program.Custom["startup"] = StartupBench.Run;
         Program.Custom["bare-window"] = StartupBench.BareWindow;
         Program.Custom["smooth"] = SmoothBench.Run;
+        Program.Custom["race"] = RaceBench.Run;
+        Program.Custom["race-one"] = RaceBench.RunOne;
     }
 }

@@ -76,9 +76,15 @@ internal sealed class DelayedCalls(Runtime runtime)
             if (e.Action is null) continue; // canceled meanwhile
             if (e.Owner is not null && (e.Owner.IsDestroyed || !e.Owner.GameObject.ActiveInHierarchy)) continue;
             runtime.RunningComponent = e.Owner;
+            bool probe = AllocationProbe.Active is not null;
+            if (probe) AllocationProbe.Enter(e.Owner?.GetType(), e.Action.Target?.GetType(), "delayed call");
             try { e.Action(); }
             catch (Exception ex) { Log.Error($"delayed call failed: {ex}"); }
-            finally { runtime.RunningComponent = null; }
+            finally
+            {
+                runtime.RunningComponent = null;
+                if (probe) AllocationProbe.Exit();
+            }
         }
         _runIndex = -1;
         _due.Clear();

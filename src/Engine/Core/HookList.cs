@@ -19,6 +19,7 @@ internal sealed class HookList
     public void Run(Hooks hook, Action<Component> call)
     {
         int n = _count;
+        bool probe = AllocationProbe.Active is not null;
         for (int i = 0; i < n; i++)
         {
             var c = _items[i];
@@ -28,9 +29,14 @@ internal sealed class HookList
             var runtime = c.GameObject.Runtime;
             var outer = runtime.RunningComponent;
             runtime.RunningComponent = c;
+            if (probe) AllocationProbe.Enter(c.GetType(), null, AllocationProbe.HookName(hook));
             try { call(c); }
             catch (Exception e) { Runtime.ReportHookFailure(c, hook, e); }
-            finally { runtime.RunningComponent = outer; }
+            finally
+            {
+                runtime.RunningComponent = outer;
+                if (probe) AllocationProbe.Exit();
+            }
         }
         if (_holes) Compact();
     }

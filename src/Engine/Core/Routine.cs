@@ -191,12 +191,18 @@ internal sealed class RoutineRunner(Runtime runtime)
             if (r.IsDone) return;
             var top = r.Stack.Peek();
             bool more;
+            bool probe = AllocationProbe.Active is not null;
+            if (probe) AllocationProbe.Enter(r.Owner.GetType(), top.GetType(), "routine");
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 Log.Error($"routine on {r.Owner.GameObject.Name} ({r.Owner.GetType().Name}) failed: {e}");
                 r.IsDone = true;
                 return;
+            }
+            finally
+            {
+                if (probe) AllocationProbe.Exit();
             }
             if (r.IsDone) return;
             if (!more)

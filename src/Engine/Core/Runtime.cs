@@ -181,6 +181,14 @@ public sealed class Runtime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         _current = this;
         long t0 = Stopwatch.GetTimestamp();
+        // Under an allocation probe, what no hook, routine, call or tween takes counts as the frame's own.
+        AllocationProbe.Enter(null, null, "frame");
+        try { RunFrame(unscaledDt, render, t0); }
+        finally { AllocationProbe.Exit(); }
+    }
+
+    private void RunFrame(float unscaledDt, Action? render, long t0)
+    {
         bool paused = IsWorldPaused;
         Clock.BeginFrame(unscaledDt, paused);
         if (paused)
@@ -192,8 +200,12 @@ public sealed class Runtime : IDisposable
         {
             try { a(); } catch (Exception e) { Log.Error($"queued main-thread call failed: {e}"); }
         }
+        AllocationProbe.Enter(null, null, "input");
         Input.Poll();
+        AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "UI input");
         Ui.ProcessInput();
+        AllocationProbe.Exit();
         Overlay.Tick(Clock.OverlayDeltaTime);
         FlushStarts();
 
@@ -227,16 +239,27 @@ public sealed class Runtime : IDisposable
             // last step, by the share of a step the accumulator holds; the real poses come back
             // before anything else runs.
             Interpolation.Apply(fdt > 0f ? (float)(Clock.FixedAccumulator / fdt) : 1f);
+            AllocationProbe.Enter(null, null, "drawing");
             try { render(); }
             catch (Exception e) { Log.Error($"drawing failed: {e}"); }
-            finally { Interpolation.Restore(); }
+            finally
+            {
+                AllocationProbe.Exit();
+                Interpolation.Restore();
+            }
         }
         long te = Stopwatch.GetTimestamp();
 
         Routines.RunEndOfFrame();
+        AllocationProbe.Enter(null, null, "destruction");
         RunDestroyQueue();
+        AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "scene load");
         Scenes.RunPending();
+        AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "audio");
         Audio.Update();
+        AllocationProbe.Exit();
         long tend = Stopwatch.GetTimestamp();
 
         LastTimings.PhysicsMs = Ms(tu - tp);
@@ -276,7 +299,9 @@ public sealed class Runtime : IDisposable
             _fixed.Run(Hooks.FixedUpdate, static c => c.FixedUpdate());
             Routines.RunPhysics();
             Tweens.UpdatePhysics(dt);
-            Physics.Step(dt);
+            AllocationProbe.Enter(null, null, "physics world step");
+            try { Physics.Step(dt); }
+            finally { AllocationProbe.Exit(); }
         }
         finally
         {
@@ -295,9 +320,15 @@ public sealed class Runtime : IDisposable
         var runtime = c.GameObject.Runtime;
         var outer = runtime.RunningComponent;
         runtime.RunningComponent = c;
+        bool probe = AllocationProbe.Active is not null;
+        if (probe) AllocationProbe.Enter(c.GetType(), null, AllocationProbe.HookName(hook));
         try { call(c); }
         catch (Exception e) { ReportHookFailure(c, hook, e); }
-        finally { runtime.RunningComponent = outer; }
+        finally
+        {
+            runtime.RunningComponent = outer;
+            if (probe) AllocationProbe.Exit();
+        }
     }
 
     private void FlushStarts()

@@ -6,6 +6,8 @@ internal static class PhysicsHooks
     public static void Trigger(Component c, Collider other, Hooks hook)
     {
         if (c.IsDestroyed) return;
+        bool probe = AllocationProbe.Active is not null;
+        if (probe) AllocationProbe.Enter(c.GetType(), null, AllocationProbe.HookName(hook));
         try
         {
             if (hook == Hooks.TriggerEnter) c.OnTriggerEnter(other);
@@ -15,11 +17,17 @@ internal static class PhysicsHooks
         {
             Runtime.ReportHookFailure(c, hook, e);
         }
+        finally
+        {
+            if (probe) AllocationProbe.Exit();
+        }
     }
 
     public static void CollisionEnter(Component c, Collision collision)
     {
         if (c.IsDestroyed) return;
+        bool probe = AllocationProbe.Active is not null;
+        if (probe) AllocationProbe.Enter(c.GetType(), null, "OnCollisionEnter");
         try
         {
             c.OnCollisionEnter(collision);
@@ -27,6 +35,10 @@ internal static class PhysicsHooks
         catch (Exception e)
         {
             Runtime.ReportHookFailure(c, Hooks.CollisionEnter, e);
+        }
+        finally
+        {
+            if (probe) AllocationProbe.Exit();
         }
     }
 }

@@ -101,13 +101,19 @@ public sealed class TweenManager
 
                 // Tweens its callbacks start belong to the same component.
                 _runtime.RunningComponent = c.OwnerComponent;
+                bool probe = AllocationProbe.Active is not null;
+                if (probe) AllocationProbe.Enter(c.OwnerComponent?.GetType(), null, physics ? "tween (physics step)" : "tween");
                 try { c.Step(step); }
                 catch (Exception e)
                 {
                     Log.Error($"{c.Describe()} failed and was killed: {e}");
                     c.Kill();
                 }
-                finally { _runtime.RunningComponent = outer; }
+                finally
+                {
+                    _runtime.RunningComponent = outer;
+                    if (probe) AllocationProbe.Exit();
+                }
             }
         }
         finally { _ticking = false; }

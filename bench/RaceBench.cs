@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.App;
+using Engine.Storage;
+
+namespace Bench;
+
+/// <summary>
+/// Frame cost of a busy level as the game runs it headless: level "19" from a fresh save with a
+/// fixed seed, the player's car driven by the autopilot through its finger and every opponent
+/// driving itself. Each race runs in a process of its own (this program, `race-one`), so every
+/// race starts as the game does, with fresh statics and a cold JIT. A race skips its first
+/// frames (warm-up: JIT, pools filling), then times every frame and counts the bytes it
+/// allocated on the main thread until the race is decided (mid-race), then on through the
+/// finish run until the level is left. It also times the whole race as one stretch of the frame
+/// loop, from the level's load to its end, for the simulated seconds per wall-clock second.
+/// Prints per race, then the medians over the races: frame median and p99 (goals under 1 ms and
+/// 3 ms), bytes per frame and gen-0 collections after warm-up (goal 0 each), the sim rate (goal
+/// at least 200) and the share of each phase of the frame.
+/// With --probe the first race also names the hooks, routines and calls that allocated (see
+/// <see cref="AllocationProbe"/>); its times then carry the probe's cost.
+/// Run: dotnet run -c Release --project bench -- race [--races N] [--seed N] [--scene NAME] [--warmup FRAMES] [--probe]
+/// </summary>
+public static class RaceBench
+{
+    private const string DefaultScene = "19";
+    private const int DefaultWarmup = 600;
+    /// <summary>A race still open after this many frames (over six minutes of game time) is cut off there.</summary>
+    private const int MaxFrames = 40_000;
+
+    public static int Run(string[] args)
+    {
+        int races = Arg(args, "--races", 3), seed = Arg(args, "--seed", 1), warmup = Arg(args, "--warmup", DefaultWarmup);
+        string scene = Str(args, "--scene") ?? DefaultScene;
+        bool probe = args.Contains("--probe");
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        bool selfIsHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var results = new List<RaceResult>(races);
+        Console.WriteLine($"race bench: level \"{scene}\", seed {seed}, autopilot and opponents, headless 1/60 s frames, warm-up {warmup} frames, {races} races in processes of their own");
+        // With --probe, one race more comes first, not counted: the probe's checks cost time.
+        for (int r = probe ? -1 : 0; r < races; r++)
+        {
+            var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+            if (selfIsHost) psi.ArgumentList.Add(typeof(RaceBench).Assembly.Location);
+            foreach (string a in (string[])["race-one", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--scene", scene, "--warmup", warmup.ToString(CultureInfo.InvariantCulture)])
+                psi.ArgumentList.Add(a);
+            if (r < 0) psi.ArgumentList.Add("--probe");
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RACE ", StringComparison.Ordinal));
+            if (p.ExitCode != 0 || line is null)
+            {
+                Console.Error.WriteLine($"race bench: race {r + 1} failed (exit {p.ExitCode})\n{output}");
+                return 1;
+            }
+            var res = RaceResult.Parse(line[5..]);
+            if (r < 0)
+            {
+                int where = output.IndexOf("where the frames", StringComparison.Ordinal);
+                Console.WriteLine($"  probed race (not counted): {res.Describe()}");
+                if (where >= 0) Console.Write(output[where..]);
+                continue;
+            }
+            results.Add(res);
+            Console.WriteLine($"  race {r + 1}: {res.Describe()}");
+        }
+
+        static double Med(IEnumerable<double> xs) => Median(xs.ToList());
+        double median = Med(results.Select(x => x.MedianMs)), p99 = Med(results.Select(x => x.P99Ms));
+        double bytes = Med(results.Select(x => x.BytesPerFrame)), gen0 = Med(results.Select(x => (double)x.Gen0));
+        double finishBytes = Med(results.Select(x => x.FinishBytesPerFrame)), rate = Med(results.Select(x => x.SimRate));
+        var first = results[0];
+        Console.WriteLine($"medians over {races} races (the race is {first.RaceSeconds:0.0} s of game time, {first.Frames} frames measured mid-race):");
+        Console.WriteLine($"  frame median {median:0.000} ms (goal < 1 ms: {Goal(median < 1)}), p99 {p99:0.000} ms (goal < 3 ms: {Goal(p99 < 3)})");
+        Console.WriteLine($"  allocated {bytes:0.0} bytes per frame mid-race (goal 0: {Goal(bytes == 0)}), {finishBytes:0.0} through the finish run; gen-0 collections after warm-up {gen0:0} (goal 0: {Goal(gen0 == 0)})");
+        Console.WriteLine($"  simSecondsPerWallSecond {rate:0.0} over the whole race (goal >= 200: {Goal(rate >= 200)})");
+        Console.WriteLine($"  phases per frame mid-race: physics {Med(results.Select(x => x.PhysicsMs)):0.000} ms ({Med(results.Select(x => x.StepsPerFrame)):0.00} steps), update {Med(results.Select(x => x.UpdateMs)):0.000} ms, outside Runtime.Frame {Med(results.Select(x => x.OutsideMs)):0.000} ms");
+        return 0;
+    }
+
+    private static string Goal(bool met) => met ? "met" : "MISSED";
+
+    /// <summary>One race in this process: the game's start-up, level load, autopilot, then the frame loop.</summary>
+    public static int RunOne(string[] args)
+    {
+        int seed = Arg(args, "--seed", 1), warmup = Arg(args, "--warmup", DefaultWarmup);
+        string scene = Str(args, "--scene") ?? DefaultScene;
+        string data = Path.Combine(Path.GetTempPath(), "race-bench-" + Environment.ProcessId);
+        Log.ToConsole = false;
+        GameStartup.Prepare();
+        Rng.Seed(seed);
+        Directory.CreateDirectory(data);
+        Prefs.Open(data);
+        try
+        {
+            Application.IsHeadless = true;
+            Application.Platform = RuntimePlatform.Headless;
+            var runtime = new Runtime(Scenes.CreateBuildList());
+            GameLayers.Apply(runtime.Physics);
+            const float dt = 1f / 60f;
+            long loadStart = Stopwatch.GetTimestamp();
+            runtime.LoadSceneNow(scene);
+            double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+            Autopilot.Enable();
+
+            var mid = new List<double>(MaxFrames);
+            long midBytes = 0, finishBytes = 0, loopTicks = 0;
+            int finishFrames = 0, frames = 0, steps = 0;
+            double physics = 0, update = 0, inFrame = 0;
+            int gen0AtWarm = -1;
+            double simStart = runtime.Clock.Time;
+            var record = RaceRecord.instance;
+            bool probeWanted = args.Contains("--probe");
+            AllocationProbe? midProbe = null, finishProbe = null;
+            while (frames < MaxFrames && SceneManager.ActiveScene.Name == scene && !Application.QuitRequested)
+            {
+                bool decided = record?.DecidedSeconds is not null;
+                // Starting the finish run's probe ends the mid-race one.
+                if (decided && midProbe is not null && finishProbe is null) finishProbe = AllocationProbe.Start();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Frame(dt);
+                long ticks = Stopwatch.GetTimestamp() - t0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                loopTicks += ticks;
+                frames++;
+                if (frames == warmup)
+                {
+                    gen0AtWarm = GC.CollectionCount(0);
+                    if (probeWanted) midProbe = AllocationProbe.Start();
+                }
+                if (frames <= warmup) continue;
+                double ms = ticks * 1000.0 / Stopwatch.Frequency;
+                if (!decided)
+                {
+                    mid.Add(ms);
+                    midBytes += bytes;
+                    var t = runtime.LastTimings;
+                    physics += t.PhysicsMs;
+                    update += t.UpdateMs;
+                    inFrame += ms;
+                    steps += t.PhysicsSteps;
+                }
+                else if (SceneManager.ActiveScene.Name == scene)
+                {
+                    // The frame that leaves the level loads the next scene: a load, not a frame's cost.
+                    finishBytes += bytes;
+                    finishFrames++;
+                }
+            }
+            double wall = loopTicks / (double)Stopwatch.Frequency;
+            double sim = runtime.Clock.Time - simStart;
+            var res = new RaceResult
+            {
+                Frames = mid.Count,
+                MedianMs = Median(mid),
+                P99Ms = Percentile(mid, 0.99),
+                MaxMs = mid.Count == 0 ? 0 : mid.Max(),
+                BytesPerFrame = mid.Count == 0 ? 0 : (double)midBytes / mid.Count,
+                FinishBytesPerFrame = finishFrames == 0 ? 0 : (double)finishBytes / finishFrames,
+                Gen0 = gen0AtWarm < 0 ? 0 : GC.CollectionCount(0) - gen0AtWarm,
+                SimRate = wall > 0 ? sim / wall : 0,
+                RaceSeconds = record?.DecidedSeconds ?? float.NaN,
+                Result = record?.Result ?? "none",
+                LevelFrames = frames,
+                LoadMs = loadMs,
+                PhysicsMs = mid.Count == 0 ? 0 : physics / mid.Count,
+                UpdateMs = mid.Count == 0 ? 0 : update / mid.Count,
+                OutsideMs = 0,
+                StepsPerFrame = mid.Count == 0 ? 0 : (double)steps / mid.Count,
+                Opponents = record?.Level?.enemies.Count ?? 0,
+            };
+            res.OutsideMs = mid.Count == 0 ? 0 : Math.Max(0, inFrame / mid.Count - res.PhysicsMs - res.UpdateMs);
+            runtime.Dispose();
+            midProbe?.Dispose();
+            finishProbe?.Dispose();
+            Console.WriteLine("RACE " + res.Format());
+            if (midProbe is not null) Console.Write("where the frames allocated mid-race (after the warm-up, until the race was decided):\n" + midProbe.Report(25));
+            if (finishProbe is not null) Console.Write("where the frames of the finish run allocated (the frame that loads the next scene included):\n" + finishProbe.Report(25));
+            return 0;
+        }
+        finally
+        {
+            Prefs.Close();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>What one race measured, passed from the race's process as one line of invariant numbers.</summary>
+    private sealed class RaceResult
+    {
+        public int Frames, LevelFrames, Gen0, Opponents;
+        public double MedianMs, P99Ms, MaxMs, BytesPerFrame, FinishBytesPerFrame, SimRate, LoadMs, PhysicsMs, UpdateMs, OutsideMs, StepsPerFrame;
+        public float RaceSeconds;
+        public string Result = "none";
+
+        public string Format() => string.Join(' ', new object[]
+        {
+            Frames, LevelFrames, Gen0, Opponents, MedianMs, P99Ms, MaxMs, BytesPerFrame, FinishBytesPerFrame, SimRate, LoadMs,
+            PhysicsMs, UpdateMs, OutsideMs, StepsPerFrame, RaceSeconds, Result,
+        }.Select(o => Convert.ToString(o, CultureInfo.InvariantCulture)));
+
+        public static RaceResult Parse(string line)
+        {
+            var f = line.Trim().Split(' ');
+            int i = 0;
+            int I() => int.Parse(f[i++], CultureInfo.InvariantCulture);
+            double D() => double.Parse(f[i++], CultureInfo.InvariantCulture);
+            return new RaceResult
+            {
+                Frames = I(), LevelFrames = I(), Gen0 = I(), Opponents = I(), MedianMs = D(), P99Ms = D(), MaxMs = D(),
+                BytesPerFrame = D(), FinishBytesPerFrame = D(), SimRate = D(), LoadMs = D(), PhysicsMs = D(), UpdateMs = D(),
+                OutsideMs = D(), StepsPerFrame = D(), RaceSeconds = (float)D(), Result = f[i],
+            };
+        }
+
+        public string Describe() =>
+            $"{Result} after {RaceSeconds:0.0} s with {Opponents} opponents; median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, max {MaxMs:0.00} ms over {Frames} frames; " +
+            $"{BytesPerFrame:0.0} B/frame mid-race, {FinishBytesPerFrame:0.0} B/frame finish run; gen-0 {Gen0}; sim rate {SimRate:0.0} over {LevelFrames} frames (load {LoadMs:0} ms)";
+    }
+
+    private static double Median(List<double> xs) => Percentile(xs, 0.5);
+
+    /// <summary>The smallest value that at least <paramref name="q"/> of the values do not exceed.</summary>
+    private static double Percentile(List<double> xs, double q)
+    {
+        if (xs.Count == 0) return 0;
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a[Math.Clamp((int)Math.Ceiling(q * a.Length) - 1, 0, a.Length - 1)];
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? Str(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
