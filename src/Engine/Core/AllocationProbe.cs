@@ -39,6 +39,10 @@ public sealed class AllocationProbe : IDisposable
         if (ReferenceEquals(Active, this)) Active = null;
     }
 
+    /// <summary>Bytes the probe allocated for its own book-keeping since it started (a caller that
+    /// measures the thread's allocations around probed frames takes these off).</summary>
+    public long OwnBytes => _own;
+
     /// <summary>Bytes counted so far, over every site.</summary>
     public long TotalBytes
     {

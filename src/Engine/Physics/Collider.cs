@@ -36,6 +36,8 @@ public abstract class Collider : Component
     internal Quaternion FrameRotation = Quaternion.Identity;
     internal Vector3 FrameScale = Vector3.One;
     internal int PairCount;
+    /// <summary>This collider's static body while it is disabled, kept for its next enable.</summary>
+    internal PhysicsBody? Parked;
 
     /// <summary>The world is going away: forget every part of it this collider held.</summary>
     internal void Detach()
@@ -113,6 +115,8 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => GameObject.Runtime.Physics.AddCollider(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.Physics.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => GameObject.Runtime.Physics.ReleaseParked(this);
 
     internal void GeometryChanged()
     {

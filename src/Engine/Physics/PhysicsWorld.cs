@@ -225,10 +225,19 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed) return;
         if (c.Body is not null) return;
-        var owner = FindOwner(c.Transform) ?? CreateStaticBody(c.Transform);
+        var owner = FindOwner(c.Transform) ?? UnparkBody(c) ?? CreateStaticBody(c.Transform);
         Attach(c, owner);
         if (owner.IsStatic) PlaceBody(owner);
         else RebuildMass(owner);
+    }
+
+    /// <summary>The collider is gone for good: the static body it kept for its next enable goes too.</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        var parked = c.Parked;
+        c.Parked = null;
+        if (parked is null || IsDisposed) return;
+        _world.Remove(parked.Body);
     }
 
     internal void RemoveCollider(Collider c)
@@ -439,7 +448,38 @@ public sealed partial class PhysicsWorld
         _shapes.Remove(shape.ShapeId);
         entry.Colliders.Remove(c);
         c.Body = null;
-        if (entry.IsStatic && entry.Colliders.Count == 0) DestroyBody(entry);
+        if (entry.IsStatic && entry.Colliders.Count == 0) ParkBody(entry, c);
+    }
+
+    /// <summary>
+    /// A static collider's body with no shape left stays in the Jitter world, out of the step's
+    /// lists, for the same collider's next enable: grid bricks and pick-ups switched off and on all
+    /// race long then make no new bodies. It goes when the collider is destroyed.
+    /// </summary>
+    private void ParkBody(PhysicsBody entry, Collider c)
+    {
+        if (c.Parked is { } older && older != entry) _world.Remove(older.Body);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[entry.Index] = moved;
+        moved.Index = entry.Index;
+        _bodies.RemoveAt(last);
+        entry.Index = -1;
+        c.Parked = entry;
+    }
+
+    private PhysicsBody? UnparkBody(Collider c)
+    {
+        var parked = c.Parked;
+        if (parked is null) return null;
+        c.Parked = null;
+        if (parked.Owner != c.Transform)
+        {
+            _world.Remove(parked.Body);
+            return null;
+        }
+        AddBody(parked);
+        return parked;
     }
 
     /// <summary>

@@ -159,7 +159,7 @@ public partial class BaseCar
         ChangeDircetionInBridge(TurnBackSeconds);
         if (collector is not null)
         {
-            for (int i = collector.ChildCount - 1; i >= 0; i--) Destroy(collector.GetChild(i).GameObject);
+            for (int i = collector.ChildCount - 1; i >= 0; i--) ReleaseStackObject(collector.GetChild(i).GameObject);
         }
         return true;
     }

@@ -63,6 +63,13 @@ public partial class BaseCar
     {
         if (collector is null) return;
         int children = collector.ChildCount;
-        if (children > carBricks.Count) Destroy(collector.GetChild(children - 1).GameObject);
+        if (children > carBricks.Count) ReleaseStackObject(collector.GetChild(children - 1).GameObject);
+    }
+
+    /// <summary>Something left on the collector goes: a stack brick back to the level's store, anything else destroyed.</summary>
+    private static void ReleaseStackObject(GameObject go)
+    {
+        if (go.GetComponent<Brick>() is { } brick) brick.Release();
+        else Destroy(go);
     }
 }

@@ -41,8 +41,11 @@ public partial class BaseCar
             // A grey brick gives its old colour back to the grid; a given brick adds one of its colour.
             CurrentPlatform()?.GetBrickPos(b.oldColor);
         }
-        if (hide) b.Hide();
-        CreateNewBrick(other.Transform.Position);
+        var from = other.Transform.Position;
+        // A knocked-off stack brick picked up off the ground goes back to the level's store.
+        if (hide && b.stackPool is not null) b.Release();
+        else if (hide) b.Hide();
+        CreateNewBrick(from);
 
         var sound = SoundManager.Instance;
         if (Alive(sound)) sound!.PlayEffectWSound(sound.collectBrick);
@@ -55,7 +58,8 @@ public partial class BaseCar
         var creator = BrickCreator.ins;
         if (!Alive(creator) || creator!.brickObject is null || collector is null) return;
         int n = carBricks.Count;
-        var go = Instantiate(creator.brickObject, collector);
+        var brick = creator.TakeStackBrick(collector, myColor);
+        var go = brick.GameObject;
         var t = go.Transform;
         t.Position = position;
         float thickness = t.LocalScale.Z;
@@ -63,11 +67,7 @@ public partial class BaseCar
         t.TweenLocalMove(new Vector3(0f, thickness * n + n * StackGap, 0f), PopSeconds).SetEase(Ease.OutBack);
         t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-        var brick = go.GetComponent<Brick>() ?? go.AddComponent<Brick>();
-        int c = (int)myColor;
-        if (brick._MeshRenderer is { } r && c >= 0 && c < creator.brickMaterials.Length) r.SharedMaterial = creator.brickMaterials[c];
         if (brick._BoxCollider is { } box) box.Enabled = false;
-        brick.myColor = myColor;
         carBricks.Add(brick);
     }
 
@@ -98,7 +98,7 @@ public partial class BaseCar
         if (n == 0) return;
         var top = carBricks[n - 1];
         carBricks.RemoveAt(n - 1);
-        if (Alive(top)) Destroy(top.GameObject);
+        if (Alive(top)) top.Release();
     }
 
     /// <summary>The car loses its whole stack: the bricks fly off, turn grey and lie on the platform; the car spins.</summary>

@@ -43,7 +43,10 @@ public class CarStackTests
             Assert.Same(c.collector, stacked.Transform.Parent);
             Assert.Equal(car, stacked.myColor);
             Assert.False(stacked._BoxCollider!.Enabled);
-            Assert.Same(BrickCreator.ins!.brickMaterials[(int)car], stacked._MeshRenderer!.SharedMaterial);
+            // Each stack brick wears a material of its own (the pulse and the bridge tint it), in the car's colour.
+            var renderer = stacked._MeshRenderer!;
+            Assert.True(renderer.HasOwnMaterial);
+            Assert.Equal(BrickCreator.ins!.brickMaterials[(int)car].Color, renderer.Material.Color);
         }
     }
 
@@ -227,7 +230,15 @@ public class CarStackTests
         c.BrickDestroy();
         f.Host.Step();
         Assert.Equal(2, c.GetBricksCount);
-        Assert.True(top.IsDestroyed);
+        // It leaves the race for the level's store of stack bricks, and is the next one stacked.
+        Assert.False(top.GameObject.ActiveInHierarchy);
+        Assert.NotSame(c.collector, top.Transform.Parent);
+        c.StackBrickFrom(c.Transform.Position);
+        Assert.Same(top, c.Stack[2]);
+        Assert.True(top.GameObject.ActiveInHierarchy);
+        Assert.Same(c.collector, top.Transform.Parent);
+        Assert.Equal(c.myColor, top.myColor);
+        c.BrickDestroy();
         c.BrickDestroy();
         c.BrickDestroy();
         c.BrickDestroy();

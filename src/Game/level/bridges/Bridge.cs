@@ -119,8 +119,10 @@ public class Bridge : Component
         {
             var t = old.Transform;
             t.KillTweens();
-            t.TweenMoveY(t.Position.Y - SinkDepth, SinkSeconds);
-            Destroy(old, SinkSeconds);
+            var sink = t.TweenMoveY(t.Position.Y - SinkDepth, SinkSeconds);
+            // A stack brick sinks, then waits in the level's store for the next car.
+            if (old.GetComponent<Brick>() is { stackPool: not null } laid) sink.OnComplete(laid.ReturnToPool);
+            else Destroy(old, SinkSeconds);
         }
         colorList[value] = brick.myColor;
 

@@ -22,6 +22,12 @@ public class Brick : Component
     /// <summary>Set on the destroy power object.</summary>
     public bool hasDestroyingEffect;
 
+    /// <summary>The level's store of stack bricks this one comes from and goes back to (null: a grid slot or power object).</summary>
+    internal BrickCreator? stackPool;
+    /// <summary>Waiting in that store, out of the race.</summary>
+    internal bool waiting;
+    private Action? _returnToPool;
+
     private MeshRenderer? meshRenderer;
     private BoxCollider? boxCollider;
 
@@ -30,6 +36,16 @@ public class Brick : Component
     public BoxCollider? _BoxCollider => boxCollider ??= GetComponent<BoxCollider>();
 
     protected override void Awake() => oldColor = GameColors.None;
+
+    /// <summary>Hands a stack brick back to its store (made once per brick, for tween completions).</summary>
+    internal Action ReturnToPool => _returnToPool ??= () => stackPool?.ReturnStackBrick(this);
+
+    /// <summary>A stack brick leaves the race: back to its store, or destroyed when it has none.</summary>
+    internal void Release()
+    {
+        if (stackPool is { } pool && Alive(pool)) pool.ReturnStackBrick(this);
+        else Destroy(GameObject);
+    }
 
     /// <summary>Frees the slot: the brick can no longer be seen or touched.</summary>
     public void Hide()

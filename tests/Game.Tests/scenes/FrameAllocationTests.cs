@@ -1,0 +1,76 @@
+using System.Text;
+using Engine;
+using Engine.App;
+
+namespace Game.Tests.scenes;
+
+/// <summary>
+/// Once a scene runs, its frames allocate (next to) nothing on the main thread: the busiest level
+/// mid-race with the autopilot driving the player's car (collecting, laying bridges, crossing
+/// platforms while the grids refill), and the garage. A failure names the frames that allocated
+/// and, from a second look under an allocation probe, the hooks and calls that did it.
+/// </summary>
+public class FrameAllocationTests
+{
+    /// <summary>
+    /// What a race frame may still allocate on average, while the last sources are found: the
+    /// routine a car starts for each bridge, new contacts that now and then grow the physics
+    /// world's lists. Unpooled stack bricks alone cost several times this (about 34 B a frame
+    /// over a race), and a tween or closure made every physics step more still.
+    /// </summary>
+    private const double RaceBytesPerFrame = 8;
+
+    /// <summary>Runs <paramref name="frames"/> frames under an allocation probe; the bytes they allocated, and where when any.</summary>
+    private static (long Bytes, string Where) Measure(TestHost host, int frames)
+    {
+        var allocating = new List<(int Frame, long Bytes)>();
+        long total = 0;
+        using var probe = AllocationProbe.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            long own = probe.OwnBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (probe.OwnBytes - own);
+            total += bytes;
+            if (bytes != 0 && allocating.Count < 12) allocating.Add((i, bytes));
+        }
+        if (total == 0) return (0, "");
+        var sb = new StringBuilder($"{total} B over {frames} frames; frames that allocated (index: bytes): ");
+        sb.AppendJoin(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes}"));
+        sb.Append("\nwhere:\n").Append(probe.Report());
+        return (total, sb.ToString());
+    }
+
+    [Fact]
+    public void ALevelMidRaceAllocatesNextToNothingPerFrame()
+    {
+        using var host = GameTest.Host("19");
+        // Power objects are still made as they show up (about 23 KB each) and destroyed when taken: left out here.
+        var creator = BrickCreator.ins!;
+        creator.brickDestroyPower = creator.brickNonDestroyPower = null;
+        creator.FreezePower = null;
+        Autopilot.Enable();
+        // The start: the cars land, the first stacks fill, every pool and list reaches its size.
+        host.Step(600);
+        Assert.True(Car.ourcar is { IsDestroyed: false } && RaceRecord.instance?.DecidedSeconds is null, "the race should still be running");
+        const int frames = 2400;
+        var (bytes, where) = Measure(host, frames);
+        Assert.True(bytes <= RaceBytesPerFrame * frames, where);
+        // Not parked somewhere: the window saw bricks laid onto a bridge.
+        var car = Car.ourcar!;
+        var first = LevelManager.instance!.platforms[0];
+        int laid = 0;
+        for (int i = 0; i < first.bridges.Count; i++) laid += first.GetBridge(i)?.GetColorCountOnBridge(car.myColor) ?? 0;
+        Assert.True(car.PlatformIndex > 0 || laid > 0, "the autopilot should have been laying a bridge meanwhile");
+    }
+
+    [Fact]
+    public void TheGarageAllocatesNothingPerFrame()
+    {
+        using var host = GameTest.Host("Garage");
+        host.Step(120);
+        var (bytes, where) = Measure(host, 600);
+        Assert.True(bytes == 0, where);
+    }
+}
