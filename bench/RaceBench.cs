@@ -14,7 +14,8 @@ namespace Bench;
 /// frames (warm-up: JIT, pools filling), then times every frame and counts the bytes it
 /// allocated on the main thread until the race is decided (mid-race), then on through the
 /// finish run until the level is left. It also times the whole race as one stretch of the frame
-/// loop, from the level's load to its end, for the simulated seconds per wall-clock second.
+/// loop, from the level's load until the race is decided, for the simulated seconds per
+/// wall-clock second (the finish run's slow motion and the result panel are left out of it).
 /// Prints per race, then the medians over the races: frame median and p99 (goals under 1 ms and
 /// 3 ms), bytes per frame and gen-0 collections after warm-up (goal 0 each), the sim rate (goal
 /// at least 200) and the share of each phase of the frame.
@@ -75,7 +76,7 @@ public static class RaceBench
         Console.WriteLine($"medians over {races} races (the race is {first.RaceSeconds:0.0} s of game time, {first.Frames} frames measured mid-race):");
         Console.WriteLine($"  frame median {median:0.000} ms (goal < 1 ms: {Goal(median < 1)}), p99 {p99:0.000} ms (goal < 3 ms: {Goal(p99 < 3)})");
         Console.WriteLine($"  allocated {bytes:0.0} bytes per frame mid-race (goal 0: {Goal(bytes == 0)}), {finishBytes:0.0} through the finish run; gen-0 collections after warm-up {gen0:0} (goal 0: {Goal(gen0 == 0)})");
-        Console.WriteLine($"  simSecondsPerWallSecond {rate:0.0} over the whole race (goal >= 200: {Goal(rate >= 200)})");
+        Console.WriteLine($"  simSecondsPerWallSecond {rate:0.0} from the load until the race was decided (goal >= 200: {Goal(rate >= 200)})");
         Console.WriteLine($"  phases per frame mid-race: physics {Med(results.Select(x => x.PhysicsMs)):0.000} ms ({Med(results.Select(x => x.StepsPerFrame)):0.00} steps), update {Med(results.Select(x => x.UpdateMs)):0.000} ms, outside Runtime.Frame {Med(results.Select(x => x.OutsideMs)):0.000} ms");
         return 0;
     }
@@ -110,7 +111,7 @@ public static class RaceBench
             int finishFrames = 0, frames = 0, steps = 0;
             double physics = 0, update = 0, inFrame = 0;
             int gen0AtWarm = -1;
-            double simStart = runtime.Clock.Time;
+            double simStart = runtime.Clock.Time, simEnd = simStart;
             var record = RaceRecord.instance;
             bool probeWanted = args.Contains("--probe");
             AllocationProbe? midProbe = null, finishProbe = null;
@@ -124,7 +125,11 @@ public static class RaceBench
                 runtime.Frame(dt);
                 long ticks = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                loopTicks += ticks;
+                if (!decided)
+                {
+                    loopTicks += ticks;
+                    simEnd = runtime.Clock.Time;
+                }
                 frames++;
                 if (frames == warmup)
                 {
@@ -151,7 +156,7 @@ public static class RaceBench
                 }
             }
             double wall = loopTicks / (double)Stopwatch.Frequency;
-            double sim = runtime.Clock.Time - simStart;
+            double sim = simEnd - simStart;
             var res = new RaceResult
             {
                 Frames = mid.Count,
@@ -218,7 +223,7 @@ public static class RaceBench
 
         public string Describe() =>
             $"{Result} after {RaceSeconds:0.0} s with {Opponents} opponents; median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, max {MaxMs:0.00} ms over {Frames} frames; " +
-            $"{BytesPerFrame:0.0} B/frame mid-race, {FinishBytesPerFrame:0.0} B/frame finish run; gen-0 {Gen0}; sim rate {SimRate:0.0} over {LevelFrames} frames (load {LoadMs:0} ms)";
+            $"{BytesPerFrame:0.0} B/frame mid-race, {FinishBytesPerFrame:0.0} B/frame finish run; gen-0 {Gen0}; sim rate {SimRate:0.0} until decided; {LevelFrames} frames in the level (load {LoadMs:0} ms)";
     }
 
     private static double Median(List<double> xs) => Percentile(xs, 0.5);

@@ -39,7 +39,45 @@ public static class Application
         }
     }
 
-    private static NetworkReachability DefaultReachability()
+    /// <summary>Seconds between two reads of the network interfaces by the watcher thread.</summary>
+    public const int ReachabilityRefreshSeconds = 2;
+
+    // The interface list costs tens of kilobytes and a walk through the system's files each read:
+    // it is read once on first use, then by a background thread, and a check returns the last answer.
+    private static volatile int _reachability = -1;
+    private static Thread? _reachabilityWatcher;
+    private static readonly object ReachabilityLock = new();
+
+    internal static NetworkReachability DefaultReachability()
+    {
+        int known = _reachability;
+        if (known >= 0) return (NetworkReachability)known;
+        var now = ReadInterfaces();
+        _reachability = (int)now;
+        lock (ReachabilityLock)
+        {
+            if (_reachabilityWatcher is null)
+            {
+                _reachabilityWatcher = new Thread(WatchReachability) { IsBackground = true, Name = "network watch" };
+                _reachabilityWatcher.Start();
+            }
+        }
+        return now;
+    }
+
+    private static void WatchReachability()
+    {
+        while (true)
+        {
+            Thread.Sleep(ReachabilityRefreshSeconds * 1000);
+            NetworkReachability now;
+            try { now = ReadInterfaces(); }
+            catch (Exception) { now = NetworkReachability.NotReachable; }
+            _reachability = (int)now;
+        }
+    }
+
+    private static NetworkReachability ReadInterfaces()
     {
         foreach (var ni in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
         {
