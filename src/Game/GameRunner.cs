@@ -69,6 +69,7 @@ public static class GameRunner
                 w.WriteString("stateHash", hash.ToString("x16"));
                 if (simRate is { } rate) w.WriteNumber("simSecondsPerWallSecond", Math.Round(rate, 1));
                 LevelStats.Write(w);
+                Autopilot.WriteStats(w);
             }));
         }
         Prefs.Close();

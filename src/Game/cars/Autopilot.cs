@@ -4,16 +4,17 @@ using Engine.Input;
 using Engine.UI;
 
 /// <summary>
-/// Plays the player's car as a player would, through the same input path a finger takes: it puts
-/// a finger of its own on the screen (<see cref="InputSystem.HoldVirtualTouch"/>), drags the
-/// on-screen joystick towards where it wants to go, and lifts the finger to coast or on a bridge.
-/// It collects bricks of the car's colour, heads for the best bridge once the stack can complete
-/// it (or once the platform has none of its colour left), lines up with the entrance, and presses
-/// the continue button of the bridge-completed panel when that panel is up. It lives on an object
-/// that survives scene loads and drives whichever car is <see cref="Car.ourcar"/>; the game's
-/// <c>--autoplay</c>, the tests and soak runs all use it. Allocates nothing per frame.
+/// Plays the game as a player would, through the same input path a finger takes: it puts a finger
+/// of its own on the screen (<see cref="InputSystem.HoldVirtualTouch"/>), drags the on-screen
+/// joystick towards where it wants to go, and lifts the finger to coast or on a bridge. It
+/// collects bricks of the car's colour, heads for the best bridge once the stack can complete it
+/// (or once the platform has none of its colour left), lines up with the entrance, and presses
+/// the continue button of the bridge-completed panel when that panel is up. Between the levels it
+/// taps its way through the menus and closes the adverts (Autopilot.Flow.cs). It lives on an
+/// object that survives scene loads and drives whichever car is <see cref="Car.ourcar"/>; the
+/// game's <c>--autoplay</c>, the tests and soak runs all use it. Allocates nothing per frame.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>The finger id the autopilot holds (apart from the mouse's 0 and the keys' stand-in).</summary>
     public const int FingerId = 11;
@@ -43,7 +44,6 @@ public sealed class Autopilot : Component
     private float _stillFor;
     private float _escapeFor;
     private Vector2 _escapeDir;
-    private int _tapFrames;
 
     /// <summary>The autopilot of this run, made on first use; it survives scene loads.</summary>
     public static Autopilot Enable()
@@ -53,6 +53,9 @@ public sealed class Autopilot : Component
         DontDestroyOnLoad(go);
         var made = go.AddComponent<Autopilot>();
         made._runtime = Runtime.Current;
+        // Adverts pause the world, and with it every component hook: the overlay's tick is how
+        // the autopilot still sees the screen and moves its finger while one is up.
+        made._runtime.Overlay.AddTicker(made);
         return _instance = made;
     }
 
@@ -61,10 +64,9 @@ public sealed class Autopilot : Component
 
     private InputSystem Input => (_runtime ?? Runtime.Current).Input;
 
-    protected override void Update()
+    /// <summary>One frame at the wheel of the player's car.</summary>
+    private void DriveLevel()
     {
-        if (PressContinue()) return;
-
         var car = Car.ourcar;
         var level = LevelManager.instance;
         if (car is null || car.IsDestroyed || level is null || level.IsDestroyed || car.ReachedFinish)
@@ -307,31 +309,6 @@ public sealed class Autopilot : Component
         if (!_down) return;
         Input.ReleaseVirtualTouch(FingerId);
         _down = false;
-    }
-
-    /// <summary>The bridge-completed panel is up: tap its continue button where it shows. True while busy with it.</summary>
-    private bool PressContinue()
-    {
-        var panels = PanelManager.Instance;
-        var panel = panels is { IsDestroyed: false } ? panels.BridgeCompletedPanel : null;
-        if (panel is null || panel.IsDestroyed || !panel.ActiveInHierarchy)
-        {
-            _tapFrames = 0;
-            return false;
-        }
-        var button = panel.GetComponentInChildren<Button>();
-        if (button is null) return false;
-        if (_down && _tapFrames == 0) Lift();
-        var rect = button.GetComponent<RectTransform>();
-        if (rect is null) return false;
-        // Down on one frame, up on the next: a tap.
-        if ((_tapFrames++ & 1) == 0)
-        {
-            Input.HoldVirtualTouch(FingerId, rect.ScreenRect.Center);
-            _down = true;
-        }
-        else Lift();
-        return true;
     }
 
     /// <summary>The brick the autopilot is heading for, if any (tests and probes).</summary>

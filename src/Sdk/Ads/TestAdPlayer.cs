@@ -43,6 +43,9 @@ public sealed class TestAdPlayer : IOverlayTicker
         public Action<bool> Answer;
     }
 
+    // The stand-ins with a full-screen advert up, of whichever runtime: few, and only while shown.
+    private static readonly List<TestAdPlayer> OnScreen = new(2);
+
     private readonly List<PendingLoad> _loads = new(4);
     private readonly Color _accent;
     private long _fillDraws;
@@ -51,6 +54,7 @@ public sealed class TestAdPlayer : IOverlayTicker
     private Text? _countdown, _kindLabel, _closeLabel;
     private Image? _progress;
     private Button? _close;
+    private RectTransform? _closeRect;
     private RectTransform? _banner;
     private Text? _bannerLabel;
     private int _shownSecond = -1;
@@ -89,6 +93,24 @@ public sealed class TestAdPlayer : IOverlayTicker
     public bool CanClose => IsShowing && (ShowingKind == TestAdKind.Rewarded || Remaining <= 0f);
     /// <summary>The rewarded advert on screen has been watched to the end.</summary>
     public bool Watched => IsShowing && Remaining <= 0f;
+    /// <summary>The close (or skip) button where it shows on the screen, or null while it is hidden.</summary>
+    public RectTransform? CloseButton => IsShowing && _closeRect is { } r && r.GameObject.ActiveInHierarchy ? r : null;
+
+    /// <summary>
+    /// The stand-in whose full-screen advert covers the screen of <paramref name="runtime"/>, or
+    /// null: what someone looking at the window sees, whichever network put it there.
+    /// </summary>
+    public static TestAdPlayer? ShownOn(Runtime runtime)
+    {
+        for (int i = OnScreen.Count - 1; i >= 0; i--)
+        {
+            var p = OnScreen[i];
+            // A runtime ended under its advert never closes it.
+            if (p.Runtime.IsDisposed) { OnScreen.RemoveAt(i); continue; }
+            if (ReferenceEquals(p.Runtime, runtime) && p.IsShowing) return p;
+        }
+        return null;
+    }
 
     public bool BannerVisible => _banner is not null && _banner.GameObject.ActiveSelf;
     /// <summary>The banner strip's height in UI units of the 1080 x 1920 reference (0 when none shows).</summary>
@@ -143,6 +165,7 @@ public sealed class TestAdPlayer : IOverlayTicker
         _kindLabel!.Value = Network + " \u00B7 " + (kind == TestAdKind.Rewarded ? "REWARDED" : "INTERSTITIAL");
         Refresh();
         _screenCanvas!.GameObject.SetActive(true);
+        OnScreen.Add(this);
         Runtime.PauseWorld(this);
         return true;
     }
@@ -172,6 +195,7 @@ public sealed class TestAdPlayer : IOverlayTicker
         ShowingAd = null;
         _onClosed = null;
         _screenCanvas?.GameObject.SetActive(false);
+        OnScreen.Remove(this);
         Runtime.ResumeWorld(this);
         if (closed is not null) Runtime.Post(() => closed(watched));
     }
@@ -293,6 +317,7 @@ public sealed class TestAdPlayer : IOverlayTicker
         _close = UiBuilder.CreateButton(c, CloseButtonName, "CLOSE", _accent, Close, 58f);
         _close.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(620f, 150f));
         _closeLabel = _close.GetComponentInChildren<Text>();
+        _closeRect = _close.GetComponent<RectTransform>();
         _screenCanvas.GameObject.SetActive(false);
     }
 

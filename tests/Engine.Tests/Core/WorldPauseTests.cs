@@ -206,6 +206,56 @@ public class WorldPauseTests
         Assert.Equal("overlay image", list[^1].GameObject.Name);
     }
 
+    /// <summary>Taps with a finger of game code's from an overlay ticker, the one thing of the game that runs while the world is paused.</summary>
+    private sealed class TickerFinger(InputSystem input) : IOverlayTicker
+    {
+        public Vector2? TapAt;
+        private int _stage;
+
+        public void OverlayTick(float realDeltaTime)
+        {
+            if (TapAt is not { } at) return;
+            if (_stage++ == 0) input.HoldVirtualTouch(9, at);
+            else
+            {
+                input.ReleaseVirtualTouch(9);
+                TapAt = null;
+                _stage = 0;
+            }
+        }
+    }
+
+    [Fact]
+    public void AFingerOfGameCodesHeldFromTheOverlayPressesTheOverlaysButtonWhileTheWorldIsPausedAndNotTheGamesUnderIt()
+    {
+        Button? game = null;
+        using var host = new TestHost(new BuildList().Add("ui", () => game = UiTestSceneButton(UiBuilder.CreateCanvas("Canvas"), "Game")), "ui");
+        var input = ScriptedInput.Install(host.Runtime);
+        input.SetScreen(1080, 1920);
+        var overlay = host.Runtime.Overlay.CreateCanvas("Notice");
+        // The overlay's button lies over the game's, as an advert's close button lies over the level.
+        var close = UiTestSceneButton(overlay, "Close");
+        var finger = new TickerFinger(host.Runtime.Input);
+        host.Runtime.Overlay.AddTicker(finger);
+        host.Step();
+
+        host.Runtime.PauseWorld(this);
+        host.Step();
+        finger.TapAt = new Vector2(540f, 960f);
+        host.Step(4);
+        Assert.Equal(1, close.ClickCount);
+        Assert.Equal(0, game!.ClickCount);
+        Assert.False(host.Runtime.Input.IsVirtualTouchHeld(9));
+
+        // Running again with the overlay hidden, the same tap reaches the game.
+        overlay.GameObject.SetActive(false);
+        host.Runtime.ResumeWorld(this);
+        host.Step();
+        finger.TapAt = new Vector2(540f, 960f);
+        host.Step(4);
+        Assert.Equal(1, game.ClickCount);
+    }
+
     private static Button UiTestSceneButton(Canvas canvas, string name)
     {
         var b = UiBuilder.CreateButton(canvas.Transform, name, name, Color.Green);

@@ -100,6 +100,7 @@ public static partial class LevelBuilder
     public const string BridgePanelName = "Bridge Completed Panel";
     public const string DoubleCoinsName = "Double Coins Offer";
     public const string ResumeButtonName = "Resume Button";
+    public const string RateLaterButtonName = "Later Button";
     public const string RestartButtonName = "Restart Button";
     public const string RetryWithGarageButtonName = "Retry With Garage Button";
     public const string SkipLevelButtonName = "Skip Level Button";
@@ -239,7 +240,7 @@ public static partial class LevelBuilder
             result.ContinueLaterRate();
         }, 62f);
         now.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-170f, 130f), new Vector2(310f, 150f));
-        var later = UiBuilder.CreateButton(card.Transform, "Later Button", "LATER", AgainColor, result.ContinueLaterRate, 62f);
+        var later = UiBuilder.CreateButton(card.Transform, RateLaterButtonName, "LATER", AgainColor, result.ContinueLaterRate, 62f);
         later.Rect().Place(new Vector2(0.5f, 0f), new Vector2(170f, 130f), new Vector2(310f, 150f));
         return panel.GameObject;
     }
