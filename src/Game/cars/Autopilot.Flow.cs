@@ -63,7 +63,7 @@ public sealed partial class Autopilot : IOverlayTicker
         if (!ReferenceEquals(scene, _scene)) EnterScene(scene);
         else _sceneSeconds += dt;
 
-        if (LevelManager.instance is { IsDestroyed: false } level) PlayLevel(level);
+        if (LevelManager.instance is { IsDestroyed: false } level && OnScreen(level)) PlayLevel(level);
         else PlayMenus();
     }
 
@@ -73,7 +73,7 @@ public sealed partial class Autopilot : IOverlayTicker
 
     private void PlayLevel(LevelManager level)
     {
-        var panels = PanelManager.Instance is { IsDestroyed: false } p ? p : null;
+        var panels = PanelManager.Instance is { IsDestroyed: false } p && OnScreen(p) ? p : null;
         if (panels is not null)
         {
             if (panels.Outcome != LevelOutcome.None && !ReferenceEquals(_countedLevel, level))
@@ -249,6 +249,9 @@ public sealed partial class Autopilot : IOverlayTicker
         _tapHeld = true;
         return true;
     }
+
+    /// <summary>Part of the scene on the screen (statics may still name objects of a scene left, or of an ended run).</summary>
+    private static bool OnScreen(Component c) => ReferenceEquals(c.GameObject.Scene, SceneManager.ActiveScene);
 
     private static bool Shown(GameObject? panel) => panel is { IsDestroyed: false } && panel.ActiveInHierarchy;
 

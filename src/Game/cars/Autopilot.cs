@@ -69,7 +69,7 @@ public sealed partial class Autopilot : Component
     {
         var car = Car.ourcar;
         var level = LevelManager.instance;
-        if (car is null || car.IsDestroyed || level is null || level.IsDestroyed || car.ReachedFinish)
+        if (car is null || car.IsDestroyed || !OnScreen(car) || level is null || level.IsDestroyed || car.ReachedFinish)
         {
             Activity = car is { IsDestroyed: false, ReachedFinish: true } ? "finished" : "idle";
             Lift();

@@ -7,14 +7,18 @@ using Engine.App;
 using Engine.Input;
 using Engine.UI;
 using Game.Tests.Ui;
+using Sdk.Ads;
 using Sdk.Analytics;
 
 namespace Game.Tests.ui;
 
 /// <summary>
 /// The game's loop as a new player lives it, on the shipped build from the main menu: play, the
-/// first level's intro and reload, a won race, the result, the menu's next level, a second level
-/// whose win makes a car available, the garage's offer, and the same progress after a restart.
+/// first level's intro and reload, a won race, the result and its advert, the menu's next level,
+/// a second level whose win makes a car available, the garage's offer, and the same progress
+/// after a restart. Once with the autopilot's finger doing everything (its real races and finish
+/// runs, the adverts closed with their buttons), once with a test's taps and a race decided on
+/// the spot with chosen payouts.
 /// </summary>
 public class ProgressLoopTests
 {
@@ -187,6 +191,150 @@ public class ProgressLoopTests
                 p.Tap("Play Button");
                 Assert.Equal("2", p.Scene);
                 // The level is driven in the car bought before the restart.
+                var ours = LevelManager.instance!.OurCarObject!;
+                Assert.Equal(CarComplete.Instance.GetCar(bolt)!.Name, ours.Name.Replace("(Clone)", "").Trim());
+            }
+        }
+        finally
+        {
+            MenuFixture.ResetStatics();
+            AnalyticsService.Close();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The autopilot wins the level as it stands: the race is driven to the finish, the finish run
+    /// lands on a block and pays; the result names that payout, and the saves hold it. Returns
+    /// what the level brought in all.
+    /// </summary>
+    private static int AutopilotWins(TestHost host, Autopilot pilot, int coinsBefore)
+    {
+        var level = LevelManager.instance!;
+        Assert.True(host.RunUntil(() => PanelManager.Instance?.Outcome == LevelOutcome.Won, 60 * 300),
+            $"the race was not won: {pilot.Activity}, platform {Car.ourcar?.PlatformIndex}, outcome {PanelManager.Instance?.Outcome}");
+        Assert.Same(level, LevelManager.instance);
+        var record = RaceRecord.instance!;
+        Assert.True(record.PlayerReachedFinish);
+        Assert.Equal("won", record.Result);
+        Assert.True(level.PaidMultiplier >= 1, $"the finish paid with multiplier {level.PaidMultiplier}");
+        int paid = level.CoinsPaid;
+        Assert.Equal(LevelManager.Payout(level.CoinValue, level.PaidMultiplier, 1), paid);
+        Assert.True(paid > 0);
+        // Beside the payout, only the coins picked up on the way, a fixed sum each.
+        int picked = Prefbs.CoinCount - coinsBefore - paid;
+        Assert.True(picked >= 0 && picked % Car.CoinReward == 0, $"{coinsBefore} + {paid} paid became {Prefbs.CoinCount}");
+        Assert.Equal("+" + paid.ToString(CultureInfo.InvariantCulture), PanelManager.Instance!.coinsWonText!.Value);
+        Assert.Equal("TOTAL " + Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture), PanelManager.Instance.coinsTotalText!.Value);
+        return paid + picked;
+    }
+
+    /// <summary>The result's interstitial comes over the level it was won in; the autopilot closes it with its button once the countdown allows.</summary>
+    private static void AutopilotClosesTheInterstitial(TestHost host, Autopilot pilot, string level)
+    {
+        int closed = pilot.InterstitialsClosed;
+        Assert.True(host.RunUntil(() => Game.Tests.Ads.AdTestSupport.Showing() is not null, 150), "no interstitial after the result: " + Game.Tests.Ads.AdTestSupport.State());
+        var ad = Game.Tests.Ads.AdTestSupport.Showing()!;
+        Assert.Equal(TestAdKind.Interstitial, ad.ShowingKind);
+        Assert.Equal(level, SceneManager.ActiveScene.Name);
+        int frames = 0;
+        Assert.True(host.RunUntil(() => { frames++; return !ad.IsShowing; }, 60 * 30), $"the autopilot left the advert open: {pilot.Activity}");
+        // Not before its countdown: only its close button ends it, and that shows when the countdown is over.
+        Assert.True(frames >= ad.Settings.InterstitialSeconds * 60f, $"closed after {frames} frames");
+        host.Step();
+        Assert.Equal(closed + 1, pilot.InterstitialsClosed);
+    }
+
+    [Fact]
+    public async Task The_autopilot_takes_a_new_player_from_the_main_menu_through_two_won_levels_their_adverts_and_buys_the_offered_car_and_the_progress_survives_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "game-loop-" + Guid.NewGuid().ToString("N"));
+        MenuFixture.ResetStatics();
+        PanelManager.remainRate = PanelManager.TIMERATE;
+        AnalyticsService.Close();
+        const int bolt = 3; // the car level 2 makes available
+        int coins = 250;
+        try
+        {
+            using (var host = GameTest.HostIn("MainMenu", folder))
+            {
+                var p = new Player(host);
+                host.Step(2);
+                Assert.Equal("LEVEL 1", p.TextOf("Level Number"));
+                Assert.Equal("PLAY", p.TextOf("Play Button"));
+                Assert.Equal("250", p.TextOf("Coin Counter"));
+
+                // From here on only the autopilot's finger plays; the test looks on.
+                var pilot = Autopilot.Enable();
+                Assert.True(host.RunUntil(() => p.Scene == "0", 120), $"play was not pressed: {pilot.Activity}");
+
+                // The intro of the very first opening, then the level again with the car.
+                var intro = LevelManager.instance!;
+                Assert.Null(host.FindComponent<Car>());
+                Assert.True(host.RunUntil(() => !ReferenceEquals(intro, LevelManager.instance) && host.FindComponent<Car>() is not null,
+                    (int)(60 * (LevelManager.IntroSeconds + 2f))));
+                Assert.Equal("0", p.Scene);
+
+                coins += AutopilotWins(host, pilot, coins);
+                AutopilotClosesTheInterstitial(host, pilot, "0");
+                Assert.True(host.RunUntil(() => p.Scene == "MainMenu", 60));
+                host.Step(2);
+                Assert.Equal("LEVEL 2", p.TextOf("Level Number"));
+                Assert.Equal("NEXT", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                Assert.Equal(1, Prefbs.LastLevel);
+
+                // Level 2 makes a car available: the garage offers it, for coins that now suffice
+                // (the pick-ups on the way count), and the autopilot buys it.
+                Assert.True(host.RunUntil(() => p.Scene == "1", 120), $"play was not pressed: {pilot.Activity}");
+                host.Step();
+                coins += AutopilotWins(host, pilot, coins);
+                int price = CarComplete.Instance.GetCarEdits(bolt)!.price;
+                Assert.True(coins >= price, $"{coins} coins do not buy a car of {price}");
+                AutopilotClosesTheInterstitial(host, pilot, "1");
+                Assert.True(host.RunUntil(() => p.Scene == "Garage", 60 * 5));
+                host.Step(2);
+                Assert.True(GarageScene.buycar);
+                Assert.Equal(bolt, GarageScene.idBuy);
+                Assert.Equal(CarComplete.Instance.GetCarEdits(bolt)!.carName, p.TextOf("Car Name"));
+                Assert.Equal(GarageScene.NewCarText, p.TextOf("Unlock Banner"));
+                Assert.Equal(price.ToString(CultureInfo.InvariantCulture), p.TextOf("Buy Button"));
+                Assert.True(host.RunUntil(() => p.Scene == "MainMenu", 60 * 5), $"the offer was not answered: {pilot.Activity}");
+                coins -= price;
+                host.Step(2);
+                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
+                Assert.Equal("NEXT", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                Assert.Equal(coins, Prefbs.CoinCount);
+                Assert.Equal(bolt, Prefbs.SelectedCar);
+                Assert.True(Prefbs.isOpenedCar(bolt));
+                Assert.Equal(2, pilot.LevelsWon);
+                Assert.Equal(0, pilot.LevelsLost);
+                var events = AnalyticsService.ReadAll().Select(e => e.Name).ToList();
+                Assert.Equal(["Level1Start", "Level1Completed", "Level2Start", "Level2Completed"],
+                    events.Where(e => e.StartsWith("Level", StringComparison.Ordinal)).ToList());
+            }
+
+            // A new process: the game itself starts on the saves, and another reads them back.
+            MenuFixture.ResetStatics();
+            var (code, _, err) = await GameProcess.Run(folder, ["--headless", "--frames", "30", "--data-dir", folder]);
+            Assert.True(code == 0, $"the game exited with {code}: {err}");
+            var saved = ReadSaves(folder);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), saved["coin"]);
+            Assert.Equal("2", saved["level"]);
+            Assert.Equal("3", saved["yourCar"]);
+            Assert.Equal("True", saved["car3"]);
+
+            // And the menu of a new run shows that progress and plays on from it, in the car bought.
+            using (var host = GameTest.HostIn("MainMenu", folder))
+            {
+                var p = new Player(host);
+                host.Step(2);
+                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
+                Assert.Equal("PLAY", p.TextOf("Play Button"));
+                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+                var pilot = Autopilot.Enable();
+                Assert.True(host.RunUntil(() => p.Scene == "2", 120), $"play was not pressed: {pilot.Activity}");
                 var ours = LevelManager.instance!.OurCarObject!;
                 Assert.Equal(CarComplete.Instance.GetCar(bolt)!.Name, ours.Name.Replace("(Clone)", "").Trim());
             }

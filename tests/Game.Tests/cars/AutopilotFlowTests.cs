@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Engine.App;
+using Engine.Input;
+using Engine.UI;
+using Game.Tests.Ads;
+using Game.Tests.Ui;
+using Sdk.Ads;
+using Sdk.Analytics;
+
+namespace Game.Tests.Cars;
+
+/// <summary>
+/// The autopilot between the races, on the shipped scenes: it answers adverts, the rating prompt
+/// and each menu as a player does, with its own finger on the real buttons, and a run with it
+/// goes on from level to level.
+/// </summary>
+public class AutopilotFlowTests
+{
+    private const int Bolt = 3; // the car the second level makes available
+
+    private static TestHost MenuHost(string scene, Action saves) => MenuHost(scene, saves, out _);
+
+    /// <summary>A fresh run whose saves are written before <paramref name="scene"/> comes up; scripted touches for the test's own presses.</summary>
+    private static TestHost MenuHost(string scene, Action saves, out ScriptedInput input)
+    {
+        MenuFixture.ResetStatics();
+        PanelManager.remainRate = PanelManager.TIMERATE;
+        AnalyticsService.Close();
+        var host = GameTest.Host("MainMenu");
+        input = ScriptedInput.Install(host.Runtime);
+        Prefbs.OpenedGame();
+        saves();
+        host.Runtime.LoadSceneNow(scene);
+        host.Step();
+        return host;
+    }
+
+    private static string Scene => SceneManager.ActiveScene.Name;
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(50, true)]
+    public void On_the_new_car_offer_it_buys_the_car_when_the_coins_reach_its_price_and_skips_it_otherwise(int spare, bool bought)
+    {
+        int price = CarComplete.Instance.GetCarEdits(Bolt)!.price;
+        int coins = price + spare;
+        using var host = MenuHost("Garage", () =>
+        {
+            Prefbs.CoinCount = coins;
+            GarageScene.buycar = true;
+            GarageScene.win = true;
+            GarageScene.idBuy = Bolt;
+            GarageScene.rewardedid = coins < price;
+        });
+        try
+        {
+            var pilot = Autopilot.Enable();
+            Assert.True(host.RunUntil(() => Scene == "MainMenu", 60 * 5), $"the offer was not answered: {pilot.Activity}");
+            Assert.Equal(bought, Prefbs.isOpenedCar(Bolt));
+            Assert.Equal(bought ? coins - price : coins, Prefbs.CoinCount);
+            Assert.Equal(bought ? Bolt : 0, Prefbs.SelectedCar);
+            // Skipping is no press of the unlock-for-an-advert button.
+            Assert.Equal(0, AdTestSupport.Shows);
+            Assert.Equal(PlayButton.NextText, PlayButton.text);
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(3, "3")]
+    // Every level done: the highest unlocked is the last one.
+    [InlineData(1000, "last")]
+    public void On_the_level_list_it_opens_the_highest_unlocked_level(int saved, string expected)
+    {
+        using var host = MenuHost("Levels", () => Prefbs.LastLevel = saved);
+        try
+        {
+            if (expected == "last") expected = (ApplicationEvents.LevelCount - 1).ToString(CultureInfo.InvariantCulture);
+            var pilot = Autopilot.Enable();
+            Assert.True(host.RunUntil(() => Scene != "Levels", 60 * 5), $"no level was opened: {pilot.Activity}");
+            Assert.Equal(expected, Scene);
+            Assert.Equal(["Level" + (int.Parse(expected, CultureInfo.InvariantCulture) + 1) + "Start"],
+                AnalyticsService.ReadAll().Select(e => e.Name).Where(n => n.StartsWith("Level", StringComparison.Ordinal)).ToList());
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
+    [Fact]
+    public void It_watches_a_rewarded_advert_to_its_end_before_closing_it_so_the_reward_is_earned()
+    {
+        using var host = MenuHost("MainMenu", () =>
+        {
+            Prefbs.LastLevel = 3;
+            AdTestSupport.QuickNetworks(rewardedSeconds: 3f);
+        }, out var input);
+        try
+        {
+            host.Step(3);
+            host.Runtime.Ui.UpdateLayout();
+            var ice = host.Runtime.FindAllByName(MenuScenes.RewardedPlayButtonName).First(g => g.ActiveInHierarchy);
+            input.Tap(ice.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Assert.True(host.RunUntil(() => AdTestSupport.Showing() is not null, 60), "no advert: " + AdTestSupport.State());
+            var advert = AdTestSupport.Showing()!;
+            Assert.Equal(TestAdKind.Rewarded, advert.ShowingKind);
+
+            // The autopilot comes to it with the world paused: its skip button is up from the start.
+            var pilot = Autopilot.Enable();
+            int frames = 0;
+            Assert.True(host.RunUntil(() => { frames++; return !advert.IsShowing; }, 60 * 30), $"the advert stayed open: {pilot.Activity}");
+            Assert.Equal(0f, advert.Remaining);
+            Assert.True(frames >= 3f * 60f, $"closed after {frames} frames");
+            host.Step();
+            Assert.Equal(1, pilot.RewardedWatched);
+            Assert.Equal(0, pilot.InterstitialsClosed);
+            // The reward: the level starts, with the opponents frozen.
+            Assert.True(host.RunUntil(() => Scene == "3", 30), "the reward did not start the level");
+            Assert.True(ApplicationEvents.iceActive);
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
+    [Fact]
+    public void It_answers_the_rating_prompt_with_later_and_the_result_goes_on_to_the_new_car_offer()
+    {
+        // The second level makes a car available, and the prompt is due at this level start.
+        using var host = MenuHost("MainMenu", () =>
+        {
+            Prefbs.LastLevel = 1;
+            Prefbs.CoinCount = 0;
+            PanelManager.remainRate = 1;
+        });
+        try
+        {
+            var pilot = Autopilot.Enable();
+            Assert.True(host.RunUntil(() => Scene == "1", 120), $"play was not pressed: {pilot.Activity}");
+            host.Step();
+            var rate = PanelManager.Instance!.RateUsPanel!;
+            Assert.True(host.RunUntil(() => rate.ActiveInHierarchy, 60 * 300), $"no rating prompt: {pilot.Activity}");
+            Assert.True(host.RunUntil(() => Scene == "Garage", 60 * 5), $"the prompt held the result: {pilot.Activity}");
+            // "Later" goes on without an advert.
+            Assert.Equal(0, AdTestSupport.Shows);
+            Assert.True(GarageScene.buycar);
+            Assert.True(host.RunUntil(() => Scene == "MainMenu", 60 * 5), $"the offer was not answered: {pilot.Activity}");
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
+    /// <summary>The autopilot's figures of a run's closing STATS line.</summary>
+    private static JsonElement AutopilotStats(string stdout)
+    {
+        string line = stdout.Split('\n').Single(l => l.StartsWith("STATS ", StringComparison.Ordinal));
+        return JsonDocument.Parse(line["STATS ".Length..]).RootElement;
+    }
+
+    [Fact]
+    public async Task A_headless_autoplay_run_plays_level_after_level_with_the_adverts_on_and_replays_alike_from_its_seed()
+    {
+        var runs = new List<JsonElement>();
+        for (int i = 0; i < 2; i++)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "game-autoplay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                var (code, stdout, err) = await GameProcess.Run(folder,
+                    ["--headless", "--autoplay", "--seed", "1", "--frames", "16000", "--stats", "--data-dir", folder]);
+                Assert.True(code == 0, $"the game exited with {code}: {err}");
+                runs.Add(AutopilotStats(stdout));
+            }
+            finally
+            {
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+        var a = runs[0].GetProperty("autopilot");
+        Assert.True(a.GetProperty("levelsWon").GetInt32() >= 3, a.ToString());
+        Assert.Equal(0, a.GetProperty("levelsLost").GetInt32());
+        Assert.True(a.GetProperty("interstitialsClosed").GetInt32() >= 2, a.ToString());
+        Assert.True(a.GetProperty("savedLevel").GetInt32() >= 3, a.ToString());
+        Assert.Equal(runs[0].GetProperty("stateHash").GetString(), runs[1].GetProperty("stateHash").GetString());
+        Assert.Equal(a.ToString(), runs[1].GetProperty("autopilot").ToString());
+    }
+}
