@@ -12,7 +12,7 @@ public static class Program
           --headless          no window, no sound, fixed 1/60 s frames
           --frames N          quit after N frames
           --screenshot FILE   write the last frame to FILE (PNG; windowed only)
-          --autoplay          let the autopilot play
+          --autoplay          let the autopilot play (menus and adverts too)
           --seed N            seed of the random source
           --exit-on-result    quit one second after a level's result panel opened
           --stats             print a STATS line with frame figures at exit
