@@ -17,6 +17,10 @@ public sealed partial class Autopilot : IOverlayTicker
     public const float MenuSettleSeconds = 0.8f;
     /// <summary>Real seconds from an advert's close button showing to the tap on it.</summary>
     public const float AdvertReactSeconds = 0.3f;
+    /// <summary>Game seconds on one platform after which the level is given up and started again.</summary>
+    public const float GiveUpSeconds = 180f;
+    /// <summary>How far under the lowest platform the car counts as fallen off the level.</summary>
+    private const float FallenDepth = 10f;
     /// <summary>Real seconds between two taps: a screen answers the first before another follows.</summary>
     private const float TapRestSeconds = 0.25f;
 
@@ -34,6 +38,9 @@ public sealed partial class Autopilot : IOverlayTicker
     private bool _advertTapped;
 
     private LevelManager? _countedLevel;
+    private bool _restarting;
+    private int _stallPlatform = -1;
+    private float _stallFor;
 
     /// <summary>Levels this autopilot saw won, and lost.</summary>
     public int LevelsWon { get; private set; }
@@ -41,6 +48,8 @@ public sealed partial class Autopilot : IOverlayTicker
     /// <summary>Adverts it closed with their button: interstitials, and rewarded adverts watched to the end.</summary>
     public int InterstitialsClosed { get; private set; }
     public int RewardedWatched { get; private set; }
+    /// <summary>Levels it gave up and started again (its car fell off, or got nowhere for <see cref="GiveUpSeconds"/>).</summary>
+    public int LevelsRestarted { get; private set; }
 
     /// <summary>The autopilot of the current run, if one is on.</summary>
     public static Autopilot? Current => _instance is { IsDestroyed: false } a && ReferenceEquals(a._runtime, Runtime.Current) ? a : null;
@@ -85,8 +94,6 @@ public sealed partial class Autopilot : IOverlayTicker
             // The rating prompt holds the result until it is answered: later.
             if (Shown(panels.RateUsPanel) && Press(FindButton(panels.RateUsPanel!.Transform, LevelBuilder.RateLaterButtonName), "rate later")) return;
             if (Shown(panels.BridgeCompletedPanel) && Press(FindButton(panels.BridgeCompletedPanel!.Transform, PanelManager.BridgeContinueButtonName), "continue")) return;
-            // A lost focus pauses the level; a player comes back and resumes.
-            if (Shown(panels.pauseDialogPanel) && Press(FindButton(panels.pauseDialogPanel!.Transform, LevelBuilder.ResumeButtonName), "resume")) return;
             if (Shown(panels.levelCompletePanel) || Shown(panels.levelLostPanel))
             {
                 // The result moves on by itself, to an advert and the next screen.
@@ -94,8 +101,43 @@ public sealed partial class Autopilot : IOverlayTicker
                 Lift();
                 return;
             }
+            if (!_restarting && GotNowhere(level))
+            {
+                _restarting = true;
+                LevelsRestarted++;
+                Log.Warning($"autopilot: level {SceneManager.ActiveScene.Name} given up on platform {Car.ourcar?.PlatformIndex} at {Car.ourcar?.Transform.Position} ({Activity}); starting it again");
+            }
+            var pause = panels.pauseDialogPanel;
+            if (_restarting && pause is not null && !pause.IsDestroyed)
+            {
+                // As a player does with a level gone wrong: pause, and restart from the pause panel.
+                if (Shown(pause)) Press(FindButton(pause.Transform, LevelBuilder.RestartButtonName), "restart");
+                else if (pause.Transform.Parent is { } ui) Press(FindButton(ui, LevelBuilder.PauseButtonName), "pause");
+                return;
+            }
+            // A lost focus pauses the level; a player comes back and resumes.
+            if (Shown(pause) && Press(FindButton(pause!.Transform, LevelBuilder.ResumeButtonName), "resume")) return;
         }
         DriveLevel();
+    }
+
+    /// <summary>The player's car has fallen off the level, or has stayed on one platform for <see cref="GiveUpSeconds"/> of game time.</summary>
+    private bool GotNowhere(LevelManager level)
+    {
+        var car = Car.ourcar;
+        if (car is null || car.IsDestroyed || !OnScreen(car) || car.ReachedFinish || level.platforms.Count == 0) return false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < level.platforms.Count; i++)
+            if (level.platforms[i] is { IsDestroyed: false } p) lowest = MathF.Min(lowest, p.Transform.Position.Y);
+        if (car.Transform.Position.Y < lowest - FallenDepth) return true;
+        if (car.PlatformIndex != _stallPlatform)
+        {
+            _stallPlatform = car.PlatformIndex;
+            _stallFor = 0f;
+            return false;
+        }
+        _stallFor += Time.DeltaTime;
+        return _stallFor > GiveUpSeconds;
     }
 
     // ------------------------------------------------------------------ the menus
@@ -104,6 +146,9 @@ public sealed partial class Autopilot : IOverlayTicker
     {
         _scene = scene;
         _sceneSeconds = 0f;
+        _restarting = false;
+        _stallPlatform = -1;
+        _stallFor = 0f;
         _menuPlay = null;
         _garage = null;
         _levelButtons = null;
@@ -280,8 +325,10 @@ public sealed partial class Autopilot : IOverlayTicker
         w.WriteNumber("levelsLost", a.LevelsLost);
         w.WriteNumber("interstitialsClosed", a.InterstitialsClosed);
         w.WriteNumber("rewardedWatched", a.RewardedWatched);
+        w.WriteNumber("levelsRestarted", a.LevelsRestarted);
         w.WriteNumber("savedLevel", Prefbs.LastLevel);
         w.WriteNumber("coins", Prefbs.CoinCount);
+        w.WriteString("activity", a.Activity);
         w.WriteEndObject();
     }
 }

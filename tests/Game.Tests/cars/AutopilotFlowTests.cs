@@ -149,6 +149,32 @@ public class AutopilotFlowTests
         finally { MenuFixture.ResetStatics(); }
     }
 
+    [Fact]
+    public void When_its_car_has_fallen_off_the_level_it_pauses_and_restarts_the_level_with_the_buttons()
+    {
+        MenuFixture.ResetStatics();
+        using var host = GameTest.Host("1");
+        try
+        {
+            host.Step();
+            var pilot = Autopilot.Enable();
+            host.StepSeconds(3f);
+            var first = LevelManager.instance!;
+            var car = Car.ourcar!;
+            car.Transform.Position = new System.Numerics.Vector3(0f, -40f, 0f);
+            Assert.True(host.RunUntil(() => !ReferenceEquals(first, LevelManager.instance) && LevelManager.instance is { IsDestroyed: false }, 60 * 5),
+                $"the level was not restarted: {pilot.Activity}, pause panel up {PanelManager.Instance?.pauseDialogPanel?.ActiveInHierarchy}");
+            Assert.Equal("1", Scene);
+            Assert.Equal(1, pilot.LevelsRestarted);
+            Assert.Equal(1f, Time.TimeScale);
+            // And it drives the level again from its start.
+            host.StepSeconds(3f);
+            Assert.Equal(0, Car.ourcar!.PlatformIndex);
+            Assert.True(Car.ourcar.Transform.Position.Y > 0f);
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
     /// <summary>The autopilot's figures of a run's closing STATS line.</summary>
     private static JsonElement AutopilotStats(string stdout)
     {

@@ -47,7 +47,7 @@ public static partial class LevelBuilder
         levelText.AutoShrink = true;
         levelText.WordWrap = false;
 
-        var pause = UiBuilder.CreateIconButton(root, "Pause Button", ImageShape.Pause, new Color(0.06f, 0.09f, 0.22f, 0.55f), null, 120f);
+        var pause = UiBuilder.CreateIconButton(root, PauseButtonName, ImageShape.Pause, new Color(0.06f, 0.09f, 0.22f, 0.55f), null, 120f);
         pause.Rect().Place(new Vector2(1f, 1f), new Vector2(-100f, -90f), new Vector2(120f, 120f));
 
         // The boosters and the double-coin offer stand on the banner.
@@ -99,6 +99,7 @@ public static partial class LevelBuilder
     public const string RatePanelName = "Rate Us Panel";
     public const string BridgePanelName = "Bridge Completed Panel";
     public const string DoubleCoinsName = "Double Coins Offer";
+    public const string PauseButtonName = "Pause Button";
     public const string ResumeButtonName = "Resume Button";
     public const string RateLaterButtonName = "Later Button";
     public const string RestartButtonName = "Restart Button";
