@@ -193,7 +193,7 @@ public class AutopilotFlowTests
             try
             {
                 var (code, stdout, err) = await GameProcess.Run(folder,
-                    ["--headless", "--autoplay", "--seed", "1", "--frames", "16000", "--stats", "--data-dir", folder]);
+                    ["--headless", "--autoplay", "--seed", "1", "--frames", "30000", "--stats", "--data-dir", folder]);
                 Assert.True(code == 0, $"the game exited with {code}: {err}");
                 runs.Add(AutopilotStats(stdout));
             }
@@ -202,10 +202,11 @@ public class AutopilotFlowTests
                 try { Directory.Delete(folder, true); } catch (IOException) { }
             }
         }
+        // The opponents race for real: a level may be lost (and played again from the menu), or
+        // given up; the run goes on through results, adverts and menus all the same.
         var a = runs[0].GetProperty("autopilot");
-        Assert.True(a.GetProperty("levelsWon").GetInt32() >= 3, a.ToString());
-        Assert.Equal(0, a.GetProperty("levelsLost").GetInt32());
-        Assert.True(a.GetProperty("interstitialsClosed").GetInt32() >= 2, a.ToString());
+        Assert.True(a.GetProperty("levelsWon").GetInt32() + a.GetProperty("levelsLost").GetInt32() >= 4, a.ToString());
+        Assert.True(a.GetProperty("interstitialsClosed").GetInt32() >= 3, a.ToString());
         Assert.True(a.GetProperty("savedLevel").GetInt32() >= 3, a.ToString());
         Assert.Equal(runs[0].GetProperty("stateHash").GetString(), runs[1].GetProperty("stateHash").GetString());
         Assert.Equal(a.ToString(), runs[1].GetProperty("autopilot").ToString());
