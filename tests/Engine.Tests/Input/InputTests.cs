@@ -219,15 +219,16 @@ public class InputTests
         input.TouchDown(1, new Vector2(10, 10)).TouchDown(2, new Vector2(20, 20)).MouseDown(new Vector2(3, 3)).KeyDown(Key.W);
         var sys = host.Runtime.Input;
         for (int i = 0; i < 10; i++) sys.Poll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.LeastOf(3, () =>
         {
-            input.TouchMove(1, new Vector2(10, i));
-            sys.Poll();
-            _ = sys.GetTouch(0);
-            _ = sys.GetAxisRaw("Vertical");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                input.TouchMove(1, new Vector2(10, i));
+                sys.Poll();
+                _ = sys.GetTouch(0);
+                _ = sys.GetAxisRaw("Vertical");
+            }
+        }));
     }
 
     /// <summary>

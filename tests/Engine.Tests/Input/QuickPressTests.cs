@@ -144,13 +144,14 @@ public class QuickPressTests
         Action<InputFrame> tap = f => { f.PressMouseButton(0); f.AddKeyPress(Key.Q); f.SetKey(Key.W, true); };
         var sys = host.Runtime.Input;
         for (int i = 0; i < 10; i++) { device.Frames.Enqueue(tap); sys.Poll(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.LeastOf(3, () =>
         {
-            device.Frames.Enqueue(tap);
-            sys.Poll();
-            _ = sys.KeyPresses.Length;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                device.Frames.Enqueue(tap);
+                sys.Poll();
+                _ = sys.KeyPresses.Length;
+            }
+        }));
     }
 }

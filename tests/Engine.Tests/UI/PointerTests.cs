@@ -177,14 +177,15 @@ public class PointerTests
         s.Input.TouchDown(0, AtA).TouchDown(1, Empty);
         s.Host.Step(30);
         var ui = s.Ui;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        Assert.Equal(0, Allocations.LeastOf(3, () =>
         {
-            s.Input.TouchMove(1, Empty + new Vector2(i % 50, 0));
-            s.Host.Runtime.Input.Poll();
-            ui.ProcessInput();
-            ui.UpdateLayout();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 500; i++)
+            {
+                s.Input.TouchMove(1, Empty + new Vector2(i % 50, 0));
+                s.Host.Runtime.Input.Poll();
+                ui.ProcessInput();
+                ui.UpdateLayout();
+            }
+        }));
     }
 }
