@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibHost;
@@ -17,6 +18,7 @@ public sealed unsafe class FontAtlas
     private Font _font;
     private Image _atlas;
     private bool _uploaded;
+    private bool _alphaOnly;
 
     private FontAtlas(Font font, Image atlas)
     {
@@ -65,11 +67,15 @@ public sealed unsafe class FontAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
+        // The atlas's grey is white all over and only its alpha carries the glyphs: where GL can
+        // read one channel as alpha, the texture keeps just that, half the bytes to upload on
+        // the main thread (measured: about 4 of 9 ms on a software renderer).
+        bool alphaOnly = AlphaSwizzle.IsAvailable && ToAlphaOnly(&atlas);
         // The mipmaps here too (after the cut-outs, which want one level): the GPU's own
         // generation is slow on a software renderer (about 100 ms for this atlas) and would
         // hold up the first frame, while this runs beside the window opening.
         Raylib.ImageMipmaps(&atlas);
-        return new FontAtlas(font, atlas) { Path = path };
+        return new FontAtlas(font, atlas) { Path = path, _alphaOnly = alphaOnly };
     }
 
     /// <summary>Uploads the atlas with its mipmaps as a smoothly filtered texture; needs the window.</summary>
@@ -77,6 +83,7 @@ public sealed unsafe class FontAtlas
     {
         if (_uploaded) return;
         _font.Texture = Raylib.LoadTextureFromImage(_atlas);
+        if (_alphaOnly) AlphaSwizzle.Apply(_font.Texture.Id);
         Raylib.UnloadImage(_atlas);
         _atlas = default;
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
@@ -95,6 +102,53 @@ public sealed unsafe class FontAtlas
         }
         _font = default;
         _uploaded = false;
+    }
+
+    /// <summary>Keeps only the alpha bytes of a grey-alpha image, as a one-channel image; false (image unchanged) when it is not grey-alpha.</summary>
+    private static bool ToAlphaOnly(Image* image)
+    {
+        if (image->Format != PixelFormat.UncompressedGrayAlpha || image->Mipmaps != 1) return false;
+        int n = image->Width * image->Height;
+        byte* ga = (byte*)image->Data;
+        byte* a = (byte*)Raylib.MemAlloc((uint)n);
+        for (int i = 0; i < n; i++) a[i] = ga[2 * i + 1];
+        Raylib.MemFree(ga);
+        image->Data = a;
+        image->Format = PixelFormat.UncompressedGrayscale;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a one-channel texture as white with that channel as alpha (GL's texture swizzle),
+    /// so it draws exactly as the grey-alpha atlas did; raylib itself reads one channel as grey.
+    /// </summary>
+    private static class AlphaSwizzle
+    {
+        private const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+        private const int One = 1, Red = 0x1903;
+        private static readonly nint TexParameteri = Find();
+
+        public static bool IsAvailable => TexParameteri != 0;
+
+        public static void Apply(uint textureId)
+        {
+            var set = (delegate* unmanaged[Stdcall]<int, int, int, void>)TexParameteri;
+            Rlgl.EnableTexture(textureId);
+            set(Texture2D, SwizzleR, One);
+            set(Texture2D, SwizzleG, One);
+            set(Texture2D, SwizzleB, One);
+            set(Texture2D, SwizzleA, Red);
+            Rlgl.DisableTexture();
+        }
+
+        private static nint Find()
+        {
+            string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            // Kept loaded for the process: the call is made after the window's context exists.
+            if (!NativeLibrary.TryLoad(lib, out nint gl)) return 0;
+            return NativeLibrary.TryGetExport(gl, "glTexParameteri", out nint f) ? f : 0;
+        }
     }
 
     private static int[] Codepoints()
