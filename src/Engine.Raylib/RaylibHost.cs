@@ -113,13 +113,15 @@ public sealed class RaylibHost
         var prepare = Task.Run(() =>
         {
             var made = _prepare();
+            // The warm-ups first: the first frame reads what they make, while the sounds queued
+            // after them would hold every worker for a quarter second.
+            WarmUps.BeginAll();
             // The game's sounds are made on worker threads from here on, while the window opens and
             // after; nothing waits for them (see the audio system's WaitForClips).
             Audio.ClipLibrary.BeginMaking();
-            WarmUps.BeginAll();
             return made;
         });
-        string? fontPath = Options.FontPath ?? new RaylibUiRenderer().ResolvedFontPath;
+        string? fontPath = Options.FontPath ?? RaylibUiRenderer.DefaultFontPath;
         var font = Task.Run(() => fontPath is null ? null : FontAtlas.Rasterise(fontPath));
         var audio = Task.Run(OpenAudio);
         var input = Task.Run(RaylibInputBackend.Prepare);

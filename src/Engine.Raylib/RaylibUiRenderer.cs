@@ -31,7 +31,10 @@ public sealed unsafe class RaylibUiRenderer
     public string? FontPath { get; set; }
 
     /// <summary>The font file <see cref="Load()"/> reads (null: none set, raylib's built-in font).</summary>
-    public string? ResolvedFontPath => FontPath ?? (App.Application.FontFile is { } file ? Resources.FullPath(file) : null);
+    public string? ResolvedFontPath => FontPath ?? DefaultFontPath;
+
+    /// <summary>The game's font file under Resources (null: none set), without making a renderer.</summary>
+    public static string? DefaultFontPath => App.Application.FontFile is { } file ? Resources.FullPath(file) : null;
 
     /// <summary>After the window opened: rasterises and uploads the font itself.</summary>
     public void Load()
