@@ -15,8 +15,10 @@ internal sealed unsafe class GpuCache
     private const int SweepEvery = 300;
     private const int KeepUnused = 600;
 
-    private struct GpuMesh { public Raylib_cs.Mesh Mesh; public int LastUsed; }
-    private struct GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; public bool Pinned; }
+    // Classes, not structs: a dictionary of them runs the runtime's shared, precompiled code
+    // instead of code compiled on the main thread while it draws its first frame.
+    private sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int LastUsed; }
+    private sealed class GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; public bool Pinned; }
 
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
@@ -36,11 +38,7 @@ internal sealed unsafe class GpuCache
     {
         if (_meshes.TryGetValue(mesh.Id, out var g))
         {
-            if (g.LastUsed != _frame)
-            {
-                g.LastUsed = _frame;
-                _meshes[mesh.Id] = g;
-            }
+            g.LastUsed = _frame;
             return g.Mesh;
         }
         var rm = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
@@ -61,9 +59,7 @@ internal sealed unsafe class GpuCache
     public Texture2D Pin(EngineTexture tex)
     {
         var t = Texture(tex);
-        var g = _textures[tex.Id];
-        g.Pinned = true;
-        _textures[tex.Id] = g;
+        _textures[tex.Id].Pinned = true;
         return t;
     }
 
@@ -78,7 +74,6 @@ internal sealed unsafe class GpuCache
                 g.Version = tex.Version;
             }
             g.LastUsed = _frame;
-            _textures[tex.Id] = g;
             return g.Texture;
         }
         Texture2D t;

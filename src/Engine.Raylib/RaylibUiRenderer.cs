@@ -24,7 +24,7 @@ public sealed unsafe class RaylibUiRenderer
     private FontAtlas? _ownAtlas;
     private RaylibFontMetrics? _metrics;
     private int[] _codepoints = new int[256];
-    private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<int, UiTexture> _textures = new();
     private int _screenH;
 
     /// <summary>The TTF to load (default: <see cref="App.Application.FontFile"/> under Resources).</summary>
@@ -57,7 +57,7 @@ public sealed unsafe class RaylibUiRenderer
 
     public void Unload()
     {
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
         _textures.Clear();
         _ownAtlas?.Unload();
         _ownAtlas = null;
@@ -230,7 +230,8 @@ public sealed unsafe class RaylibUiRenderer
 
     private Texture2D Gpu(EngineTexture tex)
     {
-        if (_textures.TryGetValue(tex.Id, out var g) && g.Version == tex.Version) return g.Texture;
+        if (!_textures.TryGetValue(tex.Id, out var g)) _textures[tex.Id] = g = new UiTexture();
+        else if (g.Version == tex.Version) return g.Texture;
         fixed (byte* p = tex.Pixels)
         {
             if (g.Texture.Id != 0)
@@ -245,8 +246,15 @@ public sealed unsafe class RaylibUiRenderer
             }
         }
         g.Version = tex.Version;
-        _textures[tex.Id] = g;
         return g.Texture;
+    }
+
+    /// <summary>A texture's GPU copy and the version it holds; a class, so the dictionary runs the
+    /// runtime's shared precompiled code rather than code compiled during the first frame.</summary>
+    private sealed class UiTexture
+    {
+        public Texture2D Texture;
+        public int Version = int.MinValue;
     }
 
     // ---------------------------------------------------------------- shapes and icons
