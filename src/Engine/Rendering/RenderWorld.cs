@@ -18,6 +18,21 @@ public sealed class RenderWorld
     private readonly List<TextMesh3D> _texts = new(16);
     private readonly List<ParticleEffect> _particles = new(16);
     private readonly Dictionary<BatchKey, RenderBatch> _batchByKey = new(64);
+
+    /// <summary>
+    /// Runs the batching's look-up once on stand-in keys and touches nothing else: its code,
+    /// compiled on first use (a dictionary over a struct key), is then ready before the first
+    /// frame. A windowed host runs it on a worker while its window opens; safe on any thread.
+    /// </summary>
+    public static void WarmUpBatching()
+    {
+        var byKey = new Dictionary<BatchKey, RenderBatch>(4);
+        var key = default(BatchKey);
+        if (!byKey.TryGetValue(key, out _)) byKey.Add(key, new RenderBatch());
+        byKey.TryGetValue(key with { Unlit = true }, out _);
+        byKey.TryGetValue(key, out _);
+        byKey.Clear();
+    }
     private readonly List<RenderBatch> _batchPool = new(64);
     private bool[] _receives = new bool[1024];
 
