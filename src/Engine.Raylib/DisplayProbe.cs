@@ -5,6 +5,8 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// Tells whether a window can be opened here, before raylib tries: on Linux without a
 /// reachable X server, window creation crashes the process inside the native library.
+/// The X library stays loaded after a display was found: the window library loads it next,
+/// and would otherwise map and link it afresh.
 /// </summary>
 public static class DisplayProbe
 {
@@ -24,6 +26,7 @@ public static class DisplayProbe
             reason = "no display library (libX11.so.6 is missing)";
             return false;
         }
+        bool usable = false;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
@@ -41,11 +44,12 @@ public static class DisplayProbe
                 }
                 ((delegate* unmanaged[Cdecl]<nint, int>)close)(conn);
             }
+            usable = true;
             return true;
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (!usable) NativeLibrary.Free(x11);
         }
     }
 }

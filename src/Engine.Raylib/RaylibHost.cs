@@ -108,9 +108,10 @@ public sealed class RaylibHost
             return HostExitCodes.NoDisplay;
         }
         RaylibLog.Install();
+        WarmUps.Add("render batching", Rendering.RenderWorld.WarmUpBatching);
         // Made while the window opens: the runtime (and what the caller adds), the font's glyphs, the
         // sound device, the input's native look-ups.
-        var prepare = Task.Run(() =>
+        var prepare = new Task<Runtime>(() =>
         {
             var made = _prepare();
             // The warm-ups first: the first frame reads what they make, while the sounds queued
@@ -121,10 +122,26 @@ public sealed class RaylibHost
             Audio.ClipLibrary.BeginMaking();
             return made;
         });
-        string? fontPath = Options.FontPath ?? RaylibUiRenderer.DefaultFontPath;
-        var font = Task.Run(() => fontPath is null ? null : FontAtlas.Rasterise(fontPath));
-        var audio = Task.Run(OpenAudio);
-        var input = Task.Run(RaylibInputBackend.Prepare);
+        var font = new Task<FontAtlas?>(() =>
+        {
+            // Found here, not before the window: the first look under Resources sets up its data reading (a few ms).
+            string? fontPath = Options.FontPath ?? RaylibUiRenderer.DefaultFontPath;
+            return fontPath is null ? null : FontAtlas.Rasterise(fontPath);
+        });
+        var audio = new Task<Audio.IAudioBackend?>(OpenAudio);
+        var input = new Task(RaylibInputBackend.Prepare);
+        // Started from a thread of their own: the thread pool comes up there (a few ms), while this
+        // thread goes straight on to the window; that thread then loads the GL driver, which the
+        // window needs only once its display connection is made.
+        var starter = new Thread(() =>
+        {
+            font.Start();
+            prepare.Start();
+            audio.Start();
+            input.Start();
+            GlLibraries.Preload();
+        }) { IsBackground = true, Name = "start-up" };
+        starter.Start();
         bool opened = false;
         try
         {
@@ -189,6 +206,7 @@ public sealed class RaylibHost
         {
             _vibration?.Dispose();
             _vibration = null;
+            starter.Join();
             if (!prepare.IsCompleted || !font.IsCompleted || !audio.IsCompleted || !input.IsCompleted)
             {
                 try { Task.WaitAll(prepare, font, audio, input); }
