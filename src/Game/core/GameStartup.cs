@@ -22,5 +22,8 @@ public static class GameStartup
         // Read on the main menu's first frame; a windowed run does them while its window opens.
         WarmUps.Add("car catalogue", static () => Engine.Storage.Resources.Load<CarComplete>(nameof(CarComplete)));
         WarmUps.Add("first car", static () => CarTemplates.SketchOf(CarDesigns.All[0]));
+        // The ad manager the main menu makes reads them as it wakes (about 50 ms of reading a new
+        // kind of file for the first time).
+        WarmUps.Add("ad settings", static () => Engine.Storage.Resources.Load<Tovaran.MoAdsSetting>(Tovaran.MoAdsSetting.Name));
     }
 }
