@@ -210,7 +210,8 @@ public class EnemyDecisionTests
         Assert.Equal(10f, first.TimeRAZRemain);
         first.move = true;
         level.Host.StepSeconds(5f);
-        Assert.InRange(first.TimeRAZRemain, 4.8f, 5.1f);
+        // It counts down only while the car drives: a crash's spin holds it for 0.75 s.
+        Assert.InRange(first.TimeRAZRemain, 4.8f, 5.9f);
         float before = first.TimeRAZRemain;
         first.ControlRAZ(false);
         Assert.Equal(before, first.TimeRAZRemain);
