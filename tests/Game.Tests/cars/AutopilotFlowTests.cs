@@ -138,6 +138,8 @@ public class AutopilotFlowTests
             var pilot = Autopilot.Enable();
             Assert.True(host.RunUntil(() => Scene == "1", 120), $"play was not pressed: {pilot.Activity}");
             host.Step();
+            // This is about the answers after a won race, not the race: the opponents stand still.
+            foreach (var e in EngineObject.FindObjectsOfType<Enemy>()) e.Enabled = false;
             var rate = PanelManager.Instance!.RateUsPanel!;
             Assert.True(host.RunUntil(() => rate.ActiveInHierarchy, 60 * 300), $"no rating prompt: {pilot.Activity}");
             Assert.True(host.RunUntil(() => Scene == "Garage", 60 * 5), $"the prompt held the result: {pilot.Activity}");
