@@ -89,7 +89,7 @@ public class LandingTests
             Assert.True(multipliers[block] >= multipliers[BlockOfSlot(LevelGeometry.SlotOf(speedIndex - 1), multipliers.Count)]);
     }
 
-    /// <summary>After an ordinary landing the camera shows the gift car, and the level pays two seconds of game time later.</summary>
+    /// <summary>After an ordinary landing the camera shows the gift car, and the level pays two seconds of game time later, its coins flying into the counter.</summary>
     [Fact]
     public void An_ordinary_landing_shows_the_gift_car_and_pays_two_seconds_later()
     {
@@ -106,6 +106,12 @@ public class LandingTests
         Assert.Equal(no, run.Level.PaidMultiplier);
         Assert.Equal(no * (run.Level.CoinValue / 20) * run.Level.coinScale, run.Level.CoinsPaid);
         Assert.True(run.Host.RunUntil(() => Prefbs.CoinCount == coins + run.Level.CoinsPaid, 60));
+        // The payout's coins fly from the car into the counter, every one of them.
+        var flight = EngineObject.FindObjectOfType<CoinFlight>()!;
+        Assert.True(flight.Flying);
+        Assert.True(run.Host.RunUntil(() => !flight.Flying, 120));
+        Assert.Equal(CoinFlight.Coins, flight.Arrived);
+        Assert.All(flight.coins, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.False(run.Car.IsNewGiftCar);
         Assert.True(run.Car.GameObject.ActiveSelf);
     }

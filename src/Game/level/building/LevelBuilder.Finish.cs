@@ -121,13 +121,17 @@ public static partial class LevelBuilder
             BuildBlock(t, spec.multipliers[i], i, w, field, near, far, m, i == blocks - 1);
         }
 
-        // The gift car's podium at the far end.
+        // The gift car's podium at the far end: a tower, so the car on it stands clear above the
+        // blocks, and the look the camera takes at it from its own height sees over the field.
         float podiumZ = fieldDepth + 5f;
-        MeshRenderer.Create("Podium Base", PrimitiveType.Cube, m.Side, t, new Vector3(0f, field - 1.5f, podiumZ), new Vector3(7f, 4f, 7f)).ReceiveShadows = false;
-        MeshRenderer.Create("Podium", PrimitiveType.Cylinder, m.Podium, t, new Vector3(0f, field + 0.9f, podiumZ), new Vector3(5.5f, 0.4f, 5.5f));
+        float podiumTop = field + LevelGeometry.PodiumHeight;
+        float baseLow = field - 3.5f;
+        MeshRenderer.Create("Podium Base", PrimitiveType.Cube, m.Side, t, new Vector3(0f, (baseLow + podiumTop) * 0.5f, podiumZ), new Vector3(7f, podiumTop - baseLow, 7f))
+            .ReceiveShadows = false;
+        MeshRenderer.Create("Podium", PrimitiveType.Cylinder, m.Podium, t, new Vector3(0f, podiumTop + 0.2f, podiumZ), new Vector3(5.5f, 0.4f, 5.5f));
         var point = new GameObject("Gift Car Point");
         point.Transform.SetParent(t, false);
-        point.Transform.LocalPosition = new Vector3(0f, field + 1.3f, podiumZ);
+        point.Transform.LocalPosition = new Vector3(0f, podiumTop + 0.4f, podiumZ);
         point.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         var spin = point.AddComponent<ProceduralAnimation>();
         spin.PlayOnStart = ProceduralAnimation.Spin;
@@ -199,8 +203,8 @@ public static partial class LevelBuilder
         // lands on it instead of flying on past the end, where nothing would ever stop it.
         if (last)
         {
-            var at = new Vector3(0f, 1.25f, depth * 0.5f + 0.4f);
-            var size = new Vector3(w + 1.4f, 2.5f, 0.8f);
+            var at = new Vector3(0f, 0.7f, depth * 0.5f + 0.4f);
+            var size = new Vector3(w + 1.4f, 1.4f, 0.8f);
             MeshRenderer.Create("End Wall", PrimitiveType.Cube, m.Row(i), glow.Transform, at, size);
             var ebox = block.AddComponent<BoxCollider>();
             ebox.Center = at;

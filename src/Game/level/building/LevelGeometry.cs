@@ -52,6 +52,8 @@ public static class LevelGeometry
     public const float RunwayDrop = 1.5f;
     /// <summary>The block field lies this far below the deck.</summary>
     public const float FieldDrop = 2f;
+    /// <summary>The gift car's podium at the end of the field stands this high above the blocks.</summary>
+    public const float PodiumHeight = 6f;
 
     /// <summary>
     /// Where the thrown car comes to rest (after its landing drift), measured from the start of
