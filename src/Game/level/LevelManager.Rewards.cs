@@ -63,6 +63,9 @@ public partial class LevelManager
         Prefbs.SetCoinCount(after);
 
         if (SoundManager.Instance is { } sound && Alive(sound)) sound.PlayNormalSound(sound.collectCoin);
+        // The coins fly from the landed car into the counter while it counts up.
+        if (GameObject.Scene is { } scene && FindObjectOfType<CoinFlight>() is { } flight && ReferenceEquals(flight.GameObject.Scene, scene))
+            flight.Play(Car.ourcar is { IsDestroyed: false } car && car.GameObject.ActiveSelf ? car.Transform.Position : new Vector3(Transform.Position.X, Transform.Position.Y, z));
         StartRoutine(OpenWinMenu());
     }
 

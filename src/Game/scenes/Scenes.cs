@@ -15,6 +15,11 @@ public static class Scenes
         build.AddUnlisted("CarLineup", CarLineupScene.Build);
         build.AddUnlisted("PowersLook", PowersLookScene.BuildPowers);
         build.AddUnlisted("FreezeLook", PowersLookScene.BuildFreeze);
+        build.AddUnlisted("FinishLook", FinishLookScene.BuildOrdinary);
+        build.AddUnlisted("GiftLook", FinishLookScene.BuildGift);
+        build.AddUnlisted("RunUpLook", FinishLookScene.BuildRunUp);
+        build.AddUnlisted("LandingLook", FinishLookScene.BuildLanding);
+        build.AddUnlisted("PayoutLook", FinishLookScene.BuildPayout);
         return build;
     }
 }

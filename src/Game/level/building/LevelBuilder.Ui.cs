@@ -62,6 +62,19 @@ public static partial class LevelBuilder
 
         // The double-coin offer first: it sits under every panel that holds the game.
         panels.Getx2Menu = BuildDoubleCoinOffer(low, panels);
+        // The payout's coins fly over the offer into the counter; the complete panel comes after them.
+        var flight = canvas.GameObject.AddComponent<CoinFlight>();
+        flight.target = coin.Rect();
+        flight.pulse = pill.GameObject.GetComponent<ProceduralAnimation>();
+        for (int i = 0; i < CoinFlight.Coins; i++)
+        {
+            var c = UiBuilder.CreateIcon(root, "Flying Coin", GameIcons.Coin, CoinGold);
+            c.DetailColor = CoinRim;
+            c.RaycastTarget = false;
+            c.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74f, 74f));
+            c.GameObject.SetActive(false);
+            flight.coins.Add(c.Rect());
+        }
         var complete = BuildCompletePanel(root, panels, out var completeBoost, out var result);
         panels.levelLostPanel = BuildLostPanel(root, index);
         panels.pauseDialogPanel = BuildPausePanel(root, index, panels, out var pauseBoost);

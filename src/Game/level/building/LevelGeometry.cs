@@ -24,34 +24,55 @@ public static class LevelGeometry
     /// <summary>The finish platform stands this much above the last exit height.</summary>
     public const float FinishLift = 8f;
     public const float FinishPadDepth = 3f;
+    /// <summary>The finish pad's collider lies this far under its face (see the builder).</summary>
+    public const float PadClearance = 0.3f;
     /// <summary>
-    /// The finish run's steps lie on a level run-way at the height of the last bridge's end: the
-    /// car runs up it nose lifting, and a climb would launch every throw into a long high arc.
-    /// Its "Finish" triggers stand this far apart from <see cref="FirstStepAt"/> on, the same on
-    /// every level, so a throw from a given step always lands in the same place.
+    /// The finish run's steps are a deck level with the last bridge's end: the car runs over it
+    /// nose lifting, and a climb would launch every throw into a long high arc. Its "Finish"
+    /// triggers stand this far apart from <see cref="FirstStepAt"/> on, the same on every level, so
+    /// a throw from a given step always lands in the same place.
     /// </summary>
     public const float StepPitch = 1.6f, FirstStepAt = 2f;
-    /// <summary>Most steps a finish may list: with one trigger more, a throw has speed index 13 at most.</summary>
-    public const int MostSteps = 12;
-    /// <summary>The run-way ends this far past the last trigger of the longest finish; the block field begins there.</summary>
-    public const float RunwayLength = FirstStepAt + StepPitch * MostSteps + 2f;
-    /// <summary>Triggers reach this high above the run-way: the car's nose lifts it off the ground as it runs.</summary>
+    /// <summary>
+    /// Most steps a finish may list. With one trigger more, a throw has speed index 12 at most, or
+    /// 13 after the jump from ten steps: only a stack of 28 to 30 bricks wins the gift car; a
+    /// twelfth step would hand it to every stack of 34 or more.
+    /// </summary>
+    public const int MostSteps = 11;
+    /// <summary>
+    /// The row of steps may move this far back (over the pad) and forward from its place to wait
+    /// a fixed run-up ahead of the stopped car (<see cref="FinishRunUp"/>).
+    /// </summary>
+    public const float RowMostBack = 3f, RowMostForward = 4f;
+    /// <summary>The run-way ends this far past the last trigger of the longest finish moved furthest forward; the block field begins there.</summary>
+    public const float RunwayLength = FirstStepAt + StepPitch * MostSteps + RowMostForward + 1f;
+    /// <summary>Triggers reach this high above the deck: the car's nose lifts it off as it runs.</summary>
     public const float StepTriggerHeight = 4f;
-    /// <summary>The run-way's unseen lid stands this high: over every car's roof, under a car lifting off.</summary>
-    public const float LidHeight = 2.4f;
-    /// <summary>The block field lies this far below the run-way.</summary>
+    /// <summary>The run-way's slab lies this far under the deck of steps, clear of every thrown car's fall until the field.</summary>
+    public const float RunwayDrop = 1.5f;
+    /// <summary>The block field lies this far below the deck.</summary>
     public const float FieldDrop = 2f;
+    /// <summary>The gift car's podium at the end of the field stands this high above the blocks.</summary>
+    public const float PodiumHeight = 6f;
 
     /// <summary>
     /// Where the thrown car comes to rest (after its landing drift), measured from the start of
-    /// the block field, for speed index 1 to 13: landing slot i runs from the end of slot i-1 to
-    /// <see cref="LandingSlotEnds"/>[i-1]. Taken from the throws themselves (the finish tests
-    /// throw every index on every level and check each ends inside its slot, away from its edges).
+    /// the block field: landing slot i (0-based) holds the throws of speed index i + 1 and runs
+    /// from the end of slot i-1 to <see cref="LandingSlotEnds"/>[i]; the last slot holds speed
+    /// index 12 (eleven steps) and 13 (the gift car after the jump from ten steps, thrown from the
+    /// tenth step's trigger, so it lands among the eleven-step throws). The ends lie midway
+    /// between the rests of neighbouring indices, taken from the throws themselves: every level
+    /// with the first car, every car of the catalogue on the second level, and the fastest and
+    /// slowest cars on every level (the finish tests throw every index on every level and check
+    /// that it rests inside its slot).
     /// </summary>
-    public static readonly float[] LandingSlotEnds = [36f, 44f, 52f, 60f, 66f, 72f, 77f, 82f, 86f, 92f, 100f, 106f, 130f];
+    public static readonly float[] LandingSlotEnds = [14f, 23.5f, 32f, 41.5f, 54f, 66f, 80f, 95.5f, 115.5f, 135f, 154f, 195f];
 
-    /// <summary>Speed indices a finish tells apart: 1 (no bricks) to 13 (the gift car).</summary>
+    /// <summary>Throw strengths a finish tells apart: speed index 1 (no bricks) to 12, and 13 with 12.</summary>
     public static int LandingSlots => LandingSlotEnds.Length;
+
+    /// <summary>The landing slot of a throw with speed index <paramref name="speedIndex"/>.</summary>
+    public static int SlotOf(int speedIndex) => Math.Clamp(speedIndex, 1, LandingSlots) - 1;
 
     /// <summary>Start of landing slot <paramref name="slot"/> (0-based) from the start of the field.</summary>
     public static float SlotStart(int slot) => slot <= 0 ? 0f : LandingSlotEnds[slot - 1];

@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Looks at the finish on a real level, kept out of the build list: a second in, the player's
+/// car stands in the entrance of the last bridge with the bricks to complete it and arrives with
+/// <see cref="FinishLook.bricks"/> (twenty for seven steps, twenty-nine for the gift car); the
+/// opponents stay parked. "FinishLook" and "GiftLook" play on as the level does; "RunUpLook",
+/// "LandingLook" and "PayoutLook" hold the picture (time scale 0) at the fifth lit step, just
+/// after the touch-down, and while the coins count up, for screenshots at any frame after.
+/// </summary>
+public static class FinishLookScene
+{
+    public const int Level = 9;
+
+    public static void BuildOrdinary() => Build(20, FinishLook.Moment.None);
+    public static void BuildGift() => Build(29, FinishLook.Moment.None);
+    public static void BuildRunUp() => Build(20, FinishLook.Moment.RunUp);
+    public static void BuildLanding() => Build(20, FinishLook.Moment.Landing);
+    public static void BuildPayout() => Build(20, FinishLook.Moment.Payout);
+
+    private static void Build(int bricks, FinishLook.Moment hold)
+    {
+        LevelBuilder.Build(Level);
+        var look = new GameObject("Finish Look").AddComponent<FinishLook>();
+        look.bricks = bricks;
+        look.hold = hold;
+    }
+}
+
+internal sealed class FinishLook : Component
+{
+    public enum Moment { None, RunUp, Landing, Payout }
+
+    public int bricks;
+    public Moment hold;
+    private float _landedAt = -1f, _paidAt = -1f;
+    private Car? _car;
+    private CarHasStopEventHandler? _topUp;
+
+    protected override void Start() => StartRoutine(Show());
+
+    protected override void OnDestroy()
+    {
+        if (_topUp is not null) BaseCar.CarHasStopped -= _topUp;
+    }
+
+    private IEnumerator Show()
+    {
+        // The car lands on the first platform first; the first opening's hint may hold the game.
+        yield return new WaitForSecondsRealtime(1f);
+        Time.TimeScale = 1f;
+        var level = LevelManager.instance;
+        var car = level?.OurCarObject?.GetComponent<Car>();
+        if (level is null || car is null) yield break;
+        _car = car;
+        for (int i = 0; i < level.enemies.Count; i++) level.enemies[i].move = false;
+        var bridge = LevelManager.FirstBridge(level.platforms[^1]);
+        if (bridge is null) yield break;
+        if (bridge.HasIncreasePower) bridge.ClosePointDoorObject();
+        car.onPlatformIndex = level.platforms.Count - 1;
+        SetStack(bridge.Capacity + 2);
+        BaseCar.CarHasStopped += _topUp = TopUp;
+        Vector3 e = bridge.Transform.Position;
+        car.Transform.Position = new Vector3(e.X, e.Y + 0.1f, e.Z + 0.6f);
+        car.rigidbody.Position = car.Transform.Position;
+        car.Transform.Rotation = Quaternion.Identity;
+        car.rigidbody.Velocity = Vector3.Zero;
+        car.currendSpeed = car.midSpeed;
+        // The camera comes along at once, from where it trails the car.
+        var camera = CameraManager.instance;
+        if (camera is not null) camera.Transform.Position = car.Transform.Position + camera.CameraOffset;
+    }
+
+    private void TopUp() => SetStack(bricks);
+
+    protected override void Update()
+    {
+        if (hold == Moment.None || _car is null || Time.TimeScale == 0f) return;
+        var finish = FinishScript.Instance;
+        var level = LevelManager.instance;
+        bool now = hold switch
+        {
+            Moment.RunUp => finish is not null && finish.finishObjectId >= 5,
+            Moment.Landing => Since(ref _landedAt, !_car.IsPlaying) > 0.3f,
+            _ => Since(ref _paidAt, level is not null && level.PaidMultiplier >= 0) > 0.6f,
+        };
+        if (now) Time.TimeScale = 0f;
+    }
+
+    // Real seconds since the condition first held, or -1 before.
+    private static float Since(ref float at, bool happened)
+    {
+        if (!happened) return -1f;
+        if (at < 0f) at = Time.UnscaledTime;
+        return Time.UnscaledTime - at;
+    }
+
+    private void SetStack(int n)
+    {
+        if (_car is null) return;
+        while (_car.GetBricksCount > n) _car.BrickDestroy();
+        while (_car.GetBricksCount < n) _car.StackBrickFrom(_car.Transform.Position);
+    }
+}
