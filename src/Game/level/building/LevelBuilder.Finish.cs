@@ -22,10 +22,10 @@ public static partial class LevelBuilder
     private static GameObject BuildFinish(LevelFile file, LevelMaterials m)
     {
         var last = file.platforms[^1];
-        var spec = file.finish;
+        var layout = file.finish;
         float s = Platform.SurfaceHeight;
         float foot = last.BridgeEndZ(last.bridges[0]);
-        float w = spec.width;
+        float w = layout.width;
         float runway = LevelGeometry.RunwayLength;
 
         var root = new GameObject("Finish Platform") { Tag = LevelManager.FinishPlatformTag };
@@ -77,10 +77,10 @@ public static partial class LevelBuilder
         // run-up ahead of wherever the car stops.
         var row = new GameObject("Steps");
         row.Transform.SetParent(ramp.Transform, false);
-        var steps = new List<GameObject>(spec.steps);
+        var steps = new List<GameObject>(layout.steps);
         float pitch = LevelGeometry.StepPitch;
         float triggerLow = floor - 0.6f, triggerHigh = LevelGeometry.StepTriggerHeight;
-        for (int i = 0; i <= spec.steps; i++)
+        for (int i = 0; i <= layout.steps; i++)
         {
             float along = LevelGeometry.FirstStepAt + pitch * i;
             var trigger = new GameObject("Finish " + (i + 1).ToString(CultureInfo.InvariantCulture)) { Tag = FinishStepTag };
@@ -90,7 +90,7 @@ public static partial class LevelBuilder
             box.IsTrigger = true;
             box.Size = new Vector3(w, triggerHigh - triggerLow, 0.5f);
             // The trigger past the last step throws a car that still has bricks: it has no step.
-            if (i == spec.steps) break;
+            if (i == layout.steps) break;
 
             // Each step rests at local height 0 in its own holder, its top level with the pad; it shows once reached.
             var holder = new GameObject("Step Place " + (i + 1).ToString(CultureInfo.InvariantCulture));
@@ -110,7 +110,7 @@ public static partial class LevelBuilder
 
         // The block field, a drop below the run-way: the thrown car leaves the run-way's end level
         // and lands the further the harder it was thrown. The platform body and the row of blocks, nearest first.
-        int blocks = spec.multipliers.Count;
+        int blocks = layout.multipliers.Count;
         float fieldDepth = LevelGeometry.FieldDepth;
         float field = low - LevelGeometry.FieldDrop;
         MeshRenderer.Create("Body", PrimitiveType.Cube, m.Side, t, new Vector3(0f, field - 3.5f, fieldDepth * 0.5f), new Vector3(w + 2f, 5f, fieldDepth + 1f))
@@ -118,7 +118,7 @@ public static partial class LevelBuilder
         for (int i = 0; i < blocks; i++)
         {
             var (near, far) = LevelGeometry.BlockSpan(i, blocks);
-            BuildBlock(t, spec.multipliers[i], i, w, field, near, far, m, i == blocks - 1);
+            BuildBlock(t, layout.multipliers[i], i, w, field, near, far, m, i == blocks - 1);
         }
 
         // The gift car's podium at the far end: a tower, so the car on it stands clear above the

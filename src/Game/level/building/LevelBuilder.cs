@@ -243,12 +243,12 @@ public static partial class LevelBuilder
     /// Its first child's first child carries the <see cref="Bridge"/> with that trigger, at the same
     /// x, tilted to climb the bridge's rise; the tile slots, deck and rails follow the slope.
     /// </summary>
-    private static GameObject BuildBridge(LevelPlatform p, LevelBridge spec, int b, Transform parent, LevelMaterials m)
+    private static GameObject BuildBridge(LevelPlatform p, LevelBridge layout, int b, Transform parent, LevelMaterials m)
     {
         float s = Platform.SurfaceHeight;
         var root = new GameObject("Bridge " + b.ToString(CultureInfo.InvariantCulture));
         root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = new Vector3(spec.x + 0.5f, s + 0.5f, p.front + 2.25f);
+        root.Transform.LocalPosition = new Vector3(layout.x + 0.5f, s + 0.5f, p.front + 2.25f);
 
         // Everything below sits on the lane's middle line, at the platform's surface and front edge.
         var deck = new GameObject("Deck");
@@ -257,7 +257,7 @@ public static partial class LevelBuilder
 
         var way = new GameObject("Way");
         way.Transform.SetParent(deck.Transform, false);
-        float pitch = LevelGeometry.BridgePitch(spec.capacity, spec.rise);
+        float pitch = LevelGeometry.BridgePitch(layout.capacity, layout.rise);
         way.Transform.LocalRotation = MathX.Euler(-pitch, 0f, 0f);
         var trigger = way.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -268,14 +268,14 @@ public static partial class LevelBuilder
         first.Transform.SetParent(way.Transform, false);
         first.Transform.LocalPosition = new Vector3(0f, Bridge.TileScale.Y * 0.5f + 0.02f, LevelGeometry.FirstTileOffset);
 
-        float length = LevelGeometry.BridgeLength(spec.capacity);
+        float length = LevelGeometry.BridgeLength(layout.capacity);
         var slab = MeshRenderer.Create("Deck Slab", PrimitiveType.Cube, m.Deck, way.Transform,
             new Vector3(0f, -0.2f, length * 0.5f), new Vector3(LevelGeometry.LaneWidth, 0.4f, length));
         slab.ReceiveShadows = true;
         var slotTemplate = Templates.Get(LevelTemplates.BridgeTileSlot);
         var slots = new GameObject("Slots");
         slots.Transform.SetParent(way.Transform, false);
-        for (int i = 0; i < spec.capacity; i++)
+        for (int i = 0; i < layout.capacity; i++)
         {
             var slot = EngineObject.Instantiate(slotTemplate, slots.Transform);
             slot.Transform.LocalPosition = new Vector3(0f, 0.03f, LevelGeometry.FirstTileOffset + i * LevelGeometry.TilePitch);
@@ -296,10 +296,10 @@ public static partial class LevelBuilder
         // The far end marks the next platform's height: its origin, 4.5 below the surface the bridge reaches.
         var finish = new GameObject("Finish Pos");
         finish.Transform.SetParent(deck.Transform, false);
-        finish.Transform.LocalPosition = new Vector3(0f, spec.rise - s, LevelGeometry.BridgeRun(spec.capacity, spec.rise));
+        finish.Transform.LocalPosition = new Vector3(0f, layout.rise - s, LevelGeometry.BridgeRun(layout.capacity, layout.rise));
 
         var bridge = way.AddComponent<Bridge>();
-        bridge.Capacity = spec.capacity;
+        bridge.Capacity = layout.capacity;
         bridge.firstPos = first.Transform;
         bridge.finishPos = finish.Transform;
         bridge.AddPointDoorObject = Templates.Get(LevelTemplates.BonusDoor);
@@ -308,16 +308,16 @@ public static partial class LevelBuilder
     }
 
     /// <summary>A wall hangs from its top: down, only a kerb shows; raised by the level start, it fences the edge.</summary>
-    private static void BuildWall(LevelWall spec, int i, Transform platform, float firstRise, LevelMaterials m)
+    private static void BuildWall(LevelWall layout, int i, Transform platform, float firstRise, LevelMaterials m)
     {
         var go = new GameObject("Wall " + i.ToString(CultureInfo.InvariantCulture));
         go.Transform.SetParent(platform, false);
-        go.Transform.LocalPosition = new Vector3(spec.x, Platform.SurfaceHeight + KerbHeight, spec.z);
+        go.Transform.LocalPosition = new Vector3(layout.x, Platform.SurfaceHeight + KerbHeight, layout.z);
         // Tall enough to stand on the surface when raised to the first exit height plus 5.
         float hang = firstRise + LevelManager.WallRaise - Platform.SurfaceHeight + KerbHeight;
-        var size = spec.acrossX ? new Vector3(spec.length, hang, WallThickness) : new Vector3(WallThickness, hang, spec.length);
+        var size = layout.acrossX ? new Vector3(layout.length, hang, WallThickness) : new Vector3(WallThickness, hang, layout.length);
         MeshRenderer.Create("Face", PrimitiveType.Cube, m.Wall, go.Transform, new Vector3(0f, -hang * 0.5f, 0f), size).CastShadow = false;
-        var cap = spec.acrossX ? new Vector3(spec.length + 0.05f, 0.16f, WallThickness + 0.1f) : new Vector3(WallThickness + 0.1f, 0.16f, spec.length + 0.05f);
+        var cap = layout.acrossX ? new Vector3(layout.length + 0.05f, 0.16f, WallThickness + 0.1f) : new Vector3(WallThickness + 0.1f, 0.16f, layout.length + 0.05f);
         MeshRenderer.Create("Cap", PrimitiveType.Cube, m.WallCap, go.Transform, new Vector3(0f, -0.08f, 0f), cap);
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -hang * 0.5f, 0f);
@@ -369,8 +369,8 @@ public static partial class LevelBuilder
         int playerColour = Math.Clamp(Prefbs.ColorChoice, 0, 3);
         for (int i = 0; i < file.opponents.Count; i++)
         {
-            var spec = file.opponents[i];
-            var template = CarComplete.Instance.GetCar(spec.id);
+            var layout = file.opponents[i];
+            var template = CarComplete.Instance.GetCar(layout.id);
             if (template is null) continue;
             // Left, right, then further left: the player's car keeps the middle.
             float side = (i % 2 == 0 ? -1f : 1f) * StartSpacing * (1 + i / 2);
@@ -379,8 +379,8 @@ public static partial class LevelBuilder
             if (go.GetComponent<Car>() is { } car) EngineObject.DestroyImmediate(car);
             var enemy = go.GetComponent<Enemy>();
             if (enemy is null) continue;
-            enemy.id = spec.id;
-            enemy.noWinCar = spec.noWinCar;
+            enemy.id = layout.id;
+            enemy.noWinCar = layout.noWinCar;
             NameText.Attach(go);
             // Dressed in the colour it will take at its start, the next ones after the player's.
             if (enemy.carModels.Length > 0)
