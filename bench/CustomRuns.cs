@@ -6,6 +6,7 @@ internal static partial class CustomRuns
     public static void Register()
     {
         Program.Custom["frame"] = FrameBench.Run;
+        Program.Custom["render"] = RenderBench.Run;
         Program.Custom["physics"] = PhysicsBenchmarks.Run;
         Program.Custom["startup"] = StartupBench.Run;
         Program.Custom["bare-window"] = StartupBench.BareWindow;

@@ -34,6 +34,9 @@ public sealed unsafe partial class RaylibRenderer
 
     public bool IsLoaded => _loaded;
 
+    /// <summary>When set (and enabled), each pass is timed on its own; see <see cref="PassTimes"/>.</summary>
+    public PassTimes? Passes { get; set; }
+
     /// <summary>The lit shader as a raylib material, for drawing with plain raylib calls in the same look (the frame benchmark).</summary>
     internal RlMaterial InstancedMaterial => _instanced.Material;
 
@@ -115,11 +118,15 @@ public sealed unsafe partial class RaylibRenderer
         if (camera is null)
         {
             Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizonColor));
+            Passes?.End(RenderPass.Sky);
             return;
         }
         var f = world.PrepareFrame(camera);
+        Passes?.End(RenderPass.Prepare);
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
         else DrawSky(f);
+        var passes = Passes;
+        passes?.End(RenderPass.Sky);
 
         Begin3D(f);
         try
@@ -127,10 +134,15 @@ public sealed unsafe partial class RaylibRenderer
             SetFrameUniforms(ref _plain, f);
             SetFrameUniforms(ref _instanced, f);
             DrawOpaque(f);
+            passes?.End(RenderPass.Opaque);
             DrawShadows(f);
+            passes?.End(RenderPass.Shadows);
             DrawTransparent(f);
+            passes?.End(RenderPass.Transparent);
             DrawParticles(world, f);
+            passes?.End(RenderPass.Particles);
             DrawTexts(world, f);
+            passes?.End(RenderPass.WorldLabels);
         }
         finally
         {

@@ -52,6 +52,9 @@ public sealed unsafe class RaylibUiRenderer
         _metrics = new RaylibFontMetrics(_font);
     }
 
+    /// <summary>When set (and enabled), layout, shapes and text are timed apart; see <see cref="PassTimes"/>.</summary>
+    public PassTimes? Passes { get; set; }
+
     /// <summary>The font the UI draws with (valid after <see cref="Load()"/>).</summary>
     public Font Font => _font;
 
@@ -69,16 +72,25 @@ public sealed unsafe class RaylibUiRenderer
     {
         var ui = runtime.Ui;
         if (_metrics is not null && !ReferenceEquals(ui.FontMetrics, _metrics)) ui.FontMetrics = _metrics;
+        var passes = Passes;
         ui.UpdateLayout();
+        passes?.End(RenderPass.UiLayout);
         _screenH = runtime.Input.ScreenHeight;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling(); // 2D shapes in either winding
         var list = ui.DrawList;
+        var current = RenderPass.UiShapes;
         for (int i = 0; i < list.Count; i++)
         {
-            switch (list[i])
+            var item = list[i];
+            if (passes is { Enabled: true })
+            {
+                var kind = item is UiText ? RenderPass.Text : RenderPass.UiShapes;
+                if (kind != current) { passes.End(current); current = kind; }
+            }
+            switch (item)
             {
                 case UiImage img: DrawImage(img); break;
                 case UiText text: DrawText(text); break;
@@ -87,6 +99,7 @@ public sealed unsafe class RaylibUiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        passes?.End(current);
     }
 
     // ---------------------------------------------------------------- coordinates and colours

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.App;
+using Engine.RaylibHost;
+using Engine.Rendering;
+using Engine.Storage;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Windowed frame cost of the game's scenes, pass by pass, against a bare Raylib-cs frame that
+/// draws the same sky, in one window and one run. Each scene (default MainMenu, Garage and level
+/// "19" mid-race: the autopilot drives the player's car, every opponent drives, every stack is
+/// filled) is loaded, warmed up, then run in blocks that alternate three kinds of frame, so drift
+/// in the machine's speed hits all three:
+///   - normal frames, drawn as the game draws them: the whole frame is timed (update, drawing,
+///     present) with the bytes it allocated on the main thread;
+///   - bare frames: plain raylib clearing, drawing the sky shader over the window and presenting;
+///   - measured frames: the same game frame with a GL finish at every pass boundary, so each
+///     pass's time is its own (these frames are slower, and only their split is reported).
+/// Game frames step the world by a fixed 1/60 s, so the same frames are drawn whatever the speed.
+/// Prints per scene the pass table (median ms and share of the measured frame), the normal
+/// frame's median and p99, the bare frame's, bytes and gen-0 collections per frame after warm-up.
+/// Run: xvfb-run -a -s "-screen 0 540x960x24" bench/bin/Release/net10.0/Bench render --uncapped
+///        [--width W --height H] [--scenes MainMenu,Garage,19] [--blocks N] [--frames N] [--seed N]
+/// </summary>
+public static unsafe class RenderBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int width = Arg(args, "--width", 540), height = Arg(args, "--height", 960);
+        int blocks = Arg(args, "--blocks", 6), perBlock = Arg(args, "--frames", 60), seed = Arg(args, "--seed", 1);
+        string[] scenes = (Str(args, "--scenes") ?? "MainMenu,Garage,19").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (!args.Contains("--uncapped"))
+            Console.WriteLine("render bench: frames are always uncapped here (no vsync, no frame-rate limit); --uncapped only says so");
+
+        string data = Path.Combine(Path.GetTempPath(), "render-bench-" + Environment.ProcessId);
+        Log.ToConsole = false;
+        GameIdentity.Apply();
+        Application.FontFile = GameStartup.FontFile;
+        Rng.Seed(seed);
+        GameStartup.Prepare();
+        Directory.CreateDirectory(data);
+        Prefs.Open(data);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "render bench");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render bench: no window (run it under xvfb-run)"); return 1; }
+        Raylib.SetTargetFPS(0);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        try
+        {
+            var runtime = new Runtime(Scenes.CreateBuildList());
+            GameLayers.Apply(runtime.Physics);
+            runtime.Audio.WaitForClips = false;
+            var font = UiFontPath() is { } path ? FontAtlas.Rasterise(path) : null;
+            font?.Upload();
+            var renderer = new RaylibRenderer();
+            renderer.Load(font?.Font);
+            var ui = new RaylibUiRenderer();
+            ui.Load(font);
+            RaylibInputBackend.Prepare();
+            runtime.Input.Backend = new RaylibInputBackend();
+            var passes = new PassTimes();
+            renderer.Passes = passes;
+            ui.Passes = passes;
+            var bare = new BareSky();
+
+            Console.WriteLine($"render bench: {w} x {h}, vsync off, no frame cap, GL finish {(PassTimes.CanFinish ? "found" : "MISSING (times are CPU only)")}; " +
+                $"{blocks} blocks of {perBlock} normal, {perBlock} bare-sky and {perBlock} measured frames per scene; seed {seed}");
+            Console.WriteLine($"GL: {GlString(0x1F01)} ({GlString(0x1F00)})");
+            foreach (string scene in scenes)
+                RunScene(runtime, renderer, ui, passes, bare, scene, blocks, perBlock, w, h);
+
+            runtime.Input.Backend = null;
+            bare.Unload();
+            ui.Unload();
+            renderer.Unload();
+            font?.Unload();
+            runtime.Dispose();
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Prefs.Close();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static string? UiFontPath() => RaylibUiRenderer.DefaultFontPath;
+
+    private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer ui, PassTimes passes, BareSky bare,
+        string scene, int blocks, int perBlock, int w, int h)
+    {
+        bool level = int.TryParse(scene, out _);
+        runtime.Render.SetScreenSize(w, h);
+        runtime.LoadSceneNow(scene);
+        if (level) Autopilot.Enable();
+
+        double renderMs = 0, presentMs = 0;
+        long renderBytes = 0;
+        Action draw = () =>
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            passes.BeginFrame();
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime.Render);
+            ui.Draw(runtime);
+            if (passes.Enabled) passes.Skip();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            renderMs = (t2 - t0) * 1000.0 / Stopwatch.Frequency;
+            presentMs = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            renderBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        };
+
+        // Warm-up: uploads, JIT, pools; a level runs into its race first.
+        int warmup = level ? 600 : 240;
+        for (int i = 0; i < warmup; i++) runtime.Frame(Dt, draw);
+        if (level) FillStacks();
+        for (int i = 0; i < 60; i++) runtime.Frame(Dt, draw);
+        for (int i = 0; i < 30; i++) bare.Frame(w, h);
+
+        var frameMs = new List<double>(blocks * perBlock);
+        var drawMs = new List<double>(blocks * perBlock);
+        var bareMs = new List<double>(blocks * perBlock);
+        var passMs = new List<double>[PassTimes.Count];
+        var passBytes = new long[PassTimes.Count];
+        for (int p = 0; p < passMs.Length; p++) passMs[p] = new List<double>(blocks * perBlock);
+        var updateMs = new List<double>(blocks * perBlock);
+        var presentList = new List<double>(blocks * perBlock);
+        var measuredTotal = new List<double>(blocks * perBlock);
+        long bytes = 0, drawBytes = 0;
+        int gen0 = GC.CollectionCount(0);
+        string decided = "";
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int i = 0; i < perBlock; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Frame(Dt, draw);
+                frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                drawMs.Add(renderMs);
+                drawBytes += renderBytes;
+            }
+            for (int i = 0; i < perBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Frame(w, h);
+                bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            passes.Enabled = true;
+            for (int i = 0; i < perBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Frame(Dt, draw);
+                double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var ms = passes.Milliseconds;
+                var by = passes.Bytes;
+                for (int p = 0; p < ms.Length; p++) { passMs[p].Add(ms[p]); passBytes[p] += by[p]; }
+                updateMs.Add(Math.Max(0, whole - renderMs));
+                presentList.Add(presentMs);
+                measuredTotal.Add(whole);
+            }
+            passes.Enabled = false;
+            if (level && decided.Length == 0 && RaceRecord.instance?.DecidedSeconds is { } s) decided = $" (the race was decided at {s:0.0} s, in block {b + 1})";
+        }
+        int collections = GC.CollectionCount(0) - gen0;
+        int gameFrames = frameMs.Count + measuredTotal.Count;
+
+        string what = level ? $"level \"{scene}\" mid-race, autopilot and {LevelManager.instance?.enemies.Count ?? 0} opponents, stacks filled{decided}" : scene;
+        Console.WriteLine();
+        Console.WriteLine($"{what} at {w} x {h}; scene still open: {SceneManager.ActiveScene.Name}");
+        Console.WriteLine($"  {"pass",-22} {"median ms",10} {"share",7} {"B/frame",9}");
+        double sum = 0;
+        var medians = new double[PassTimes.Count];
+        for (int p = 0; p < medians.Length; p++) { medians[p] = Median(passMs[p]); sum += medians[p]; }
+        double upd = Median(updateMs), pres = Median(presentList);
+        double total = sum + upd + pres;
+        for (int p = 0; p < medians.Length; p++)
+            Console.WriteLine($"  {Name((RenderPass)p),-22} {medians[p],10:0.000} {medians[p] / total,7:P1} {(double)passBytes[p] / measuredTotal.Count,9:0.0}");
+        Console.WriteLine($"  {"present (swap)",-22} {pres,10:0.000} {pres / total,7:P1}");
+        Console.WriteLine($"  {"update (game, physics)",-22} {upd,10:0.000} {upd / total,7:P1}");
+        Console.WriteLine($"  {"measured frame",-22} {Median(measuredTotal),10:0.000}   (with a GL finish at each boundary)");
+        double fm = Median(frameMs), bm = Median(bareMs);
+        Console.WriteLine($"  normal frame: median {fm:0.000} ms, p99 {Pct(frameMs, 0.99):0.000} ms; drawing and present alone: median {Median(drawMs):0.000} ms");
+        Console.WriteLine($"  bare raylib frame with the same sky: median {bm:0.000} ms, p99 {Pct(bareMs, 0.99):0.000} ms; ratio frame / bare {fm / bm:0.00}");
+        Console.WriteLine($"  allocated {(double)bytes / frameMs.Count:0.0} B/frame ({(double)drawBytes / frameMs.Count:0.0} in drawing, the rest in the update); " +
+            $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
+    }
+
+    private static string Name(RenderPass p) => p switch
+    {
+        RenderPass.Prepare => "prepare (batching)",
+        RenderPass.Sky => "sky",
+        RenderPass.Opaque => "opaque batches",
+        RenderPass.Shadows => "shadows",
+        RenderPass.Transparent => "transparent",
+        RenderPass.Particles => "particles",
+        RenderPass.WorldLabels => "world labels",
+        RenderPass.UiLayout => "UI layout",
+        RenderPass.UiShapes => "UI shapes",
+        RenderPass.Text => "text",
+        _ => p.ToString(),
+    };
+
+    /// <summary>Every car's stack topped up to its most, as a long race leaves them (the busiest picture).</summary>
+    private static void FillStacks()
+    {
+        var create = typeof(BaseCar).GetMethod("CreateNewBrick", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("BaseCar.CreateNewBrick not found");
+        foreach (var car in EngineObject.FindObjectsOfType<BaseCar>())
+            for (int i = car.GetBricksCount; i < BaseCar.MaxBricks; i++)
+                create.Invoke(car, [car.Transform.Position]);
+    }
+
+    /// <summary>The baseline: raylib clears, draws the game's sky shader over the window and presents.</summary>
+    private sealed class BareSky
+    {
+        private readonly Raylib_cs.Shader _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        private readonly int[] _locs;
+
+        public BareSky()
+        {
+            string[] names = ["camForward", "camRight", "camUp", "viewSize", "lens", "skyTop", "skyHorizon", "skyBottom", "sunDir", "sunColor"];
+            _locs = new int[names.Length];
+            for (int i = 0; i < names.Length; i++) _locs[i] = Raylib.GetShaderLocation(_sky, names[i]);
+        }
+
+        public void Frame(int w, int h)
+        {
+            var (top, horizon, bottom) = RenderSettings.SkyColors();
+            var fwd = Vector3.Normalize(new Vector3(0, -0.35f, 1));
+            var right = Vector3.UnitX;
+            var up = Vector3.Cross(fwd, right);
+            float tan = MathF.Tan(30f * MathX.Deg2Rad);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(140, 204, 242, 255));
+            Set(0, fwd); Set(1, right); Set(2, up);
+            Set2(3, new Vector2(w, h)); Set2(4, new Vector2(tan * w / h, tan));
+            Set(5, new Vector3(top.R, top.G, top.B)); Set(6, new Vector3(horizon.R, horizon.G, horizon.B)); Set(7, new Vector3(bottom.R, bottom.G, bottom.B));
+            Set(8, Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f))); Set(9, new Vector3(1f, 0.95f, 0.86f));
+            Raylib.BeginShaderMode(_sky);
+            Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndDrawing();
+        }
+
+        private void Set(int i, Vector3 v) => Raylib.SetShaderValue(_sky, _locs[i], &v, ShaderUniformDataType.Vec3);
+        private void Set2(int i, Vector2 v) => Raylib.SetShaderValue(_sky, _locs[i], &v, ShaderUniformDataType.Vec2);
+        public void Unload() => Raylib.UnloadShader(_sky);
+    }
+
+    private static string GlString(int name)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out nint gl)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetString", out nint f)) return "?";
+        var s = ((delegate* unmanaged<int, byte*>)f)(name);
+        return s is null ? "?" : new string((sbyte*)s);
+    }
+
+    private static double Median(List<double> xs) => Pct(xs, 0.5);
+
+    private static double Pct(List<double> xs, double q)
+    {
+        if (xs.Count == 0) return 0;
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a[Math.Clamp((int)Math.Ceiling(q * a.Length) - 1, 0, a.Length - 1)];
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? Str(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
