@@ -156,4 +156,74 @@ internal static class Shaders
             finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
         }
         """;
+
+    /// <summary>
+    /// The UI text's vertices: z says which layer the quad draws (0 the glyph as raylib's own
+    /// shader would, so shapes drawn meanwhile look the same; 1 its outline; 2 outline and glyph in
+    /// one colour, the shadow), the outline's radius in sixteenths of a texel and the glyph's
+    /// index, whose padded atlas cell the table "cells" holds.
+    /// </summary>
+    public const string TextVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform sampler2D cells;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 cell;
+        flat out float radius;
+        flat out float layer;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            // Shapes drawn meanwhile come with raylib's depth (at most 0) as z: the plain layer.
+            float code = vertexPosition.z > 0.5 ? floor(vertexPosition.z + 0.5) : 0.0;
+            float rest = floor(code / 512.0);
+            layer = mod(rest, 4.0);
+            radius = floor(rest / 4.0) / 16.0;
+            cell = layer > 0.5 ? texelFetch(cells, ivec2(int(mod(code, 512.0)), 0), 0) : vec4(0.0);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The outline as the glyph drawn eight times around its place (every 45 degrees at the
+    /// outline's radius), composed here as those eight blended copies would be: the alpha is one
+    /// minus the product of what each copy lets through. A copy reads only inside the glyph's cell.
+    /// </summary>
+    public const string TextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 cell;
+        flat in float radius;
+        flat in float layer;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        float at(vec2 texel, vec2 size)
+        {
+            // Sampled everywhere, masked after: the mipmap's choice needs every pixel to sample.
+            vec2 inside = step(cell.xy, texel) * step(texel, cell.zw);
+            return texture(texture0, texel / size).a * inside.x * inside.y;
+        }
+        void main()
+        {
+            vec4 tint = colDiffuse * fragColor;
+            if (layer < 0.5) { finalColor = texture(texture0, fragTexCoord) * tint; return; }
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 t = fragTexCoord * size;
+            float through = 1.0;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = float(k) * 0.78539816;
+                through *= 1.0 - at(t - vec2(cos(a), sin(a)) * radius, size) * tint.a;
+            }
+            if (layer > 1.5) through *= 1.0 - at(t, size) * tint.a;
+            finalColor = vec4(tint.rgb, 1.0 - through);
+        }
+        """;
 }

@@ -18,7 +18,10 @@ public sealed class RenderBatch
     public bool DoubleSided { get; internal set; }
     /// <summary>World matrices of the members (row vectors, as <see cref="Transform.LocalToWorldMatrix"/>); the first <see cref="Count"/> are valid.</summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
-    public int Count { get; private set; }
+    public int Count { get; internal set; }
+
+    /// <summary>The render world's frame this batch was last filled in.</summary>
+    internal int Frame = int.MinValue;
 
     internal void Reset(in BatchKey key)
     {

@@ -33,7 +33,10 @@ public sealed class RenderWorld
         byKey.TryGetValue(key, out _);
         byKey.Clear();
     }
-    private readonly List<RenderBatch> _batchPool = new(64);
+    private readonly List<BatchKey> _staleBatches = new(16);
+    private int _batchFrame;
+    /// <summary>A look's batch is kept this many frames after its last use, then dropped (its meshes are likely gone).</summary>
+    private const int KeepUnusedBatchFrames = 600;
     private bool[] _receives = new bool[1024];
 
     internal RenderWorld() => RenderSettings.Reset();
@@ -147,8 +150,10 @@ public sealed class RenderWorld
 
     private void BuildBatches(RenderFrame f, Vector3 camPos)
     {
-        _batchByKey.Clear();
-        int pooled = 0;
+        // Each look keeps its own batch from frame to frame, so its transform array is grown once:
+        // batches handed round from a pool in first-seen order kept trading a big array for a
+        // small one as the scene's renderers changed, and grew again every few frames.
+        int frame = ++_batchFrame;
         int drawn = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -173,17 +178,34 @@ public sealed class RenderWorld
             var key = new BatchKey(mesh, m?.BaseMap, color, m?.Emission ?? Color.Clear, m?.Unlit ?? false, m?.DoubleSided ?? false);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
-                if (pooled == _batchPool.Count) _batchPool.Add(new RenderBatch());
-                batch = _batchPool[pooled++];
+                batch = new RenderBatch();
                 batch.Reset(key);
                 _batchByKey.Add(key, batch);
+            }
+            if (batch.Frame != frame)
+            {
+                batch.Frame = frame;
+                batch.Count = 0;
                 f.OpaqueList.Add(batch);
             }
             batch.Add(world);
         }
         f.RendererCount = drawn;
+        if (frame % 300 == 0) DropStaleBatches(frame);
         if (f.TransparentCount > 1) f.SortTransparent();
     }
+
+    private void DropStaleBatches(int frame)
+    {
+        _staleBatches.Clear();
+        foreach (var (key, batch) in _batchByKey)
+            if (frame - batch.Frame > KeepUnusedBatchFrames) _staleBatches.Add(key);
+        foreach (var key in _staleBatches) _batchByKey.Remove(key);
+        _staleBatches.Clear();
+    }
+
+    /// <summary>Batches kept for the looks seen lately (drawn this frame or not).</summary>
+    internal int KeptBatchCount => _batchByKey.Count;
 
     private void BuildShadows(RenderFrame f)
     {
