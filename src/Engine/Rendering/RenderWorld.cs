@@ -34,9 +34,8 @@ public sealed class RenderWorld
         byKey.Clear();
     }
     private readonly List<BatchKey> _staleBatches = new(16);
+    private readonly List<RenderBatch> _freeBatches = new(16);
     private int _batchFrame;
-    /// <summary>A look's batch is kept this many frames after its last use, then dropped (its meshes are likely gone).</summary>
-    private const int KeepUnusedBatchFrames = 600;
     private bool[] _receives = new bool[1024];
 
     internal RenderWorld() => RenderSettings.Reset();
@@ -150,9 +149,10 @@ public sealed class RenderWorld
 
     private void BuildBatches(RenderFrame f, Vector3 camPos)
     {
-        // Each look keeps its own batch from frame to frame, so its transform array is grown once:
+        // Each look keeps its own batch while it is drawn, so its transform array is grown once:
         // batches handed round from a pool in first-seen order kept trading a big array for a
-        // small one as the scene's renderers changed, and grew again every few frames.
+        // small one as the scene's renderers changed, and grew again every few frames. A look not
+        // drawn in a frame gives its batch back for the next new look (a tweened colour).
         int frame = ++_batchFrame;
         int drawn = 0;
         for (int i = 0; i < _renderers.Count; i++)
@@ -178,7 +178,12 @@ public sealed class RenderWorld
             var key = new BatchKey(mesh, m?.BaseMap, color, m?.Emission ?? Color.Clear, m?.Unlit ?? false, m?.DoubleSided ?? false);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new RenderBatch();
+                if (_freeBatches.Count > 0)
+                {
+                    batch = _freeBatches[^1];
+                    _freeBatches.RemoveAt(_freeBatches.Count - 1);
+                }
+                else batch = new RenderBatch();
                 batch.Reset(key);
                 _batchByKey.Add(key, batch);
             }
@@ -191,20 +196,24 @@ public sealed class RenderWorld
             batch.Add(world);
         }
         f.RendererCount = drawn;
-        if (frame % 300 == 0) DropStaleBatches(frame);
+        if (_batchByKey.Count > f.OpaqueList.Count) ReleaseUnusedBatches(frame);
         if (f.TransparentCount > 1) f.SortTransparent();
     }
 
-    private void DropStaleBatches(int frame)
+    private void ReleaseUnusedBatches(int frame)
     {
         _staleBatches.Clear();
         foreach (var (key, batch) in _batchByKey)
-            if (frame - batch.Frame > KeepUnusedBatchFrames) _staleBatches.Add(key);
-        foreach (var key in _staleBatches) _batchByKey.Remove(key);
+            if (batch.Frame != frame) _staleBatches.Add(key);
+        foreach (var key in _staleBatches)
+        {
+            _freeBatches.Add(_batchByKey[key]);
+            _batchByKey.Remove(key);
+        }
         _staleBatches.Clear();
     }
 
-    /// <summary>Batches kept for the looks seen lately (drawn this frame or not).</summary>
+    /// <summary>Batches kept for looks (those drawn in the last frame).</summary>
     internal int KeptBatchCount => _batchByKey.Count;
 
     private void BuildShadows(RenderFrame f)

@@ -144,4 +144,40 @@ public class RenderWorldTests
         for (int i = 50; i < 250; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ALookKeepsItsBatchWhenTheOrderOfLooksChanges()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var red = new Material("red", Color.Red);
+        var blue = new Material("blue", Color.Blue);
+        var reds = new List<MeshRenderer>();
+        for (int i = 0; i < 60; i++) reds.Add(MeshRenderer.Create($"r{i}", PrimitiveType.Cube, red, null, new Vector3(i, 0, 0)));
+        MeshRenderer.Create("b", PrimitiveType.Cube, blue, null, new Vector3(0, 0, 5));
+        host.Step();
+        var world = host.Runtime.Render;
+        var f = world.PrepareFrame(cam);
+        var redBatch = f.Opaque.Single(b => b.Color == Color.Red);
+        var redArray = redBatch.Transforms;
+
+        // The first red renderer goes: the blue one takes its place at the head of the list, so
+        // the blue look is now met first. The red look still has its batch and its grown array.
+        reds[0].Enabled = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f = world.PrepareFrame(cam);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Color.Blue, f.Opaque[0].Color);
+        var again = f.Opaque.Single(b => b.Color == Color.Red);
+        Assert.Same(redBatch, again);
+        Assert.Same(redArray, again.Transforms);
+        Assert.Equal(59, again.Count);
+        Assert.Equal(0, allocated);
+
+        // A look no longer drawn gives its batch up: only the looks of the last frame are kept.
+        foreach (var r in reds) r.Enabled = false;
+        f = world.PrepareFrame(cam);
+        Assert.Single(f.Opaque);
+        Assert.Equal(1, world.KeptBatchCount);
+    }
 }
