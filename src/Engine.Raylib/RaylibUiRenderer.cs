@@ -23,18 +23,7 @@ public sealed unsafe class RaylibUiRenderer
     private Font _font;
     private FontAtlas? _ownAtlas;
     private RaylibFontMetrics? _metrics;
-    private int[] _glyphIndex = new int[256];
-    private bool[] _glyphBlank = new bool[256];
-    private GlyphQuad[] _quads = new GlyphQuad[256];
-    private GlyphBox[] _glyphTable = [];
-    private int[] _indexByCodepoint = [];
     private int[] _codepoints = new int[256];
-    private Raylib_cs.Shader _textShader;
-    private Texture2D _cells;
-    private int _cellsLoc = -1;
-    private bool _textShaderReady, _textShaderTried;
-    private int _drawn;
-    private bool _inGlyphs;
     private readonly Dictionary<int, UiTexture> _textures = new();
     private int _screenH;
 
@@ -61,7 +50,6 @@ public sealed unsafe class RaylibUiRenderer
     {
         _font = atlas?.Font ?? Raylib.GetFontDefault();
         _metrics = new RaylibFontMetrics(_font);
-        LoadGlyphTable();
     }
 
     /// <summary>When set (and enabled), layout, shapes and text are timed apart; see <see cref="PassTimes"/>.</summary>
@@ -76,12 +64,6 @@ public sealed unsafe class RaylibUiRenderer
         _textures.Clear();
         _ownAtlas?.Unload();
         _ownAtlas = null;
-        if (_textShader.Id != 0) Raylib.UnloadShader(_textShader);
-        if (_cells.Id != 0) Rlgl.UnloadTexture(_cells.Id);
-        _textShader = default;
-        _cells = default;
-        _textShaderReady = false;
-        _textShaderTried = false;
         _metrics = null;
     }
 
@@ -91,7 +73,6 @@ public sealed unsafe class RaylibUiRenderer
         var ui = runtime.Ui;
         if (_metrics is not null && !ReferenceEquals(ui.FontMetrics, _metrics)) ui.FontMetrics = _metrics;
         var passes = Passes;
-        if (!_textShaderTried && _drawn++ >= 1 && _font.GlyphCount > 0) PrepareTextShader();
         ui.UpdateLayout();
         passes?.End(RenderPass.UiLayout);
         _screenH = runtime.Input.ScreenHeight;
@@ -107,9 +88,8 @@ public sealed unsafe class RaylibUiRenderer
             if (passes is { Enabled: true })
             {
                 var kind = item is UiText ? RenderPass.Text : RenderPass.UiShapes;
-                if (kind != current) { EndGlyphs(); passes.End(current); current = kind; }
+                if (kind != current) { passes.End(current); current = kind; }
             }
-            if (item is not UiText) EndGlyphs();
             switch (item)
             {
                 case UiImage img: DrawImage(img); break;
@@ -117,7 +97,6 @@ public sealed unsafe class RaylibUiRenderer
                 case DynamicJoystick j: DrawJoystick(j); break;
             }
         }
-        EndGlyphs();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         passes?.End(current);
@@ -488,25 +467,24 @@ public sealed unsafe class RaylibUiRenderer
         float ow = t.OutlineWidth * s;
         var so = t.ShadowOffset * s;
         bool hasShadow = shadow.A > 0f && so != Vector2.Zero;
-        bool outlined = ow > 0.5f;
-        // Each layer is one quad per glyph: the outline's shader reads the glyph at the eight
-        // places the outline once drew it, so a text costs three quads a glyph, not eighteen.
-        if (!_textShaderReady) DrawTextPlain(t, value, lines, r, h, scroll, top, lineH, size, spacing, ow, so, hasShadow, col);
-        else BeginGlyphs();
-        for (int li = 0; _textShaderReady && li < lines; li++)
+        for (int li = 0; li < lines; li++)
         {
             var line = t.GetLine(li);
             if (line.Length == 0) continue;
-            int n = FillGlyphs(value, line.Start, line.Length);
+            int n = FillCodepoints(value, line.Start, line.Length);
             var pos = new Vector2(LineX(r, line.Width, h) - scroll, top + li * lineH + size * RaylibFontMetrics.TopNudge);
-            if (hasShadow)
+            fixed (int* cp = _codepoints)
             {
-                var sc = Rl(shadow.WithAlpha(shadow.A * col.A));
-                var sp = pos + new Vector2(so.X, -so.Y);
-                EmitGlyphs(n, sp, size, spacing, outlined ? ow : 0f, outlined ? GlyphLayer.OutlineAndFill : GlyphLayer.Fill, sc);
+                if (hasShadow)
+                {
+                    var sc = Rl(shadow.WithAlpha(shadow.A * col.A));
+                    var sp = pos + new Vector2(so.X, -so.Y);
+                    if (ow > 0.5f) DrawOutlined(cp, n, sp, size, spacing, ow, sc);
+                    Raylib.DrawTextCodepoints(_font, cp, n, sp, size, spacing, sc);
+                }
+                if (ow > 0.5f) DrawOutlined(cp, n, pos, size, spacing, ow, Rl(outline.WithAlpha(outline.A * col.A)));
+                Raylib.DrawTextCodepoints(_font, cp, n, pos, size, spacing, Rl(col));
             }
-            if (outlined) EmitGlyphs(n, pos, size, spacing, ow, GlyphLayer.Outline, Rl(outline.WithAlpha(outline.A * col.A)));
-            EmitGlyphs(n, pos, size, spacing, 0f, GlyphLayer.Fill, Rl(col));
         }
 
         if (t.CaretIndex >= 0)
@@ -555,150 +533,6 @@ public sealed unsafe class RaylibUiRenderer
             else _codepoints[n++] = c;
         }
         return n;
-    }
-
-    /// <summary>
-    /// The text as raylib draws it, the outline as eight offset copies: for the frames before the
-    /// text shader is made, or without it.
-    /// </summary>
-    private void DrawTextPlain(UiText t, string value, int lines, Rect r, int h, float scroll, float top, float lineH, float size, float spacing,
-        float ow, Vector2 so, bool hasShadow, Color col)
-    {
-        var outline = t.OutlineColor;
-        var shadow = t.ShadowColor;
-        for (int li = 0; li < lines; li++)
-        {
-            var line = t.GetLine(li);
-            if (line.Length == 0) continue;
-            int n = FillCodepoints(value, line.Start, line.Length);
-            var pos = new Vector2(LineX(r, line.Width, h) - scroll, top + li * lineH + size * RaylibFontMetrics.TopNudge);
-            fixed (int* cp = _codepoints)
-            {
-                if (hasShadow)
-                {
-                    var sc = Rl(shadow.WithAlpha(shadow.A * col.A));
-                    var sp = pos + new Vector2(so.X, -so.Y);
-                    if (ow > 0.5f) DrawOutlined(cp, n, sp, size, spacing, ow, sc);
-                    Raylib.DrawTextCodepoints(_font, cp, n, sp, size, spacing, sc);
-                }
-                if (ow > 0.5f) DrawOutlined(cp, n, pos, size, spacing, ow, Rl(outline.WithAlpha(outline.A * col.A)));
-                Raylib.DrawTextCodepoints(_font, cp, n, pos, size, spacing, Rl(col));
-            }
-        }
-    }
-
-    /// <summary>
-    /// Makes the text shader and its table of glyph cells: from the second frame on, so the
-    /// compile does not hold up the first (start-up), which draws the text the plain way.
-    /// </summary>
-    private void PrepareTextShader()
-    {
-        _textShaderTried = true;
-        var shader = Raylib.LoadShaderFromMemory(Shaders.TextVertex, Shaders.TextFragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return;
-        int count = _glyphTable.Length;
-        // The vertex's z has room for 512 glyph indices.
-        if (count == 0 || count > 512) { Raylib.UnloadShader(shader); return; }
-        var cells = new float[count * 4];
-        for (int i = 0; i < count; i++)
-        {
-            var g = _glyphTable[i];
-            float pad = _font.GlyphPadding;
-            cells[i * 4] = g.X - pad; cells[i * 4 + 1] = g.Y - pad;
-            cells[i * 4 + 2] = g.X + g.Width + pad; cells[i * 4 + 3] = g.Y + g.Height + pad;
-        }
-        uint id;
-        fixed (float* c = cells) id = Rlgl.LoadTexture(c, count, 1, PixelFormat.UncompressedR32G32B32A32, 1);
-        if (id == 0) { Raylib.UnloadShader(shader); return; }
-        _cells = new Texture2D { Id = id, Width = count, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
-        _textShader = shader;
-        _cellsLoc = Raylib.GetShaderLocation(shader, "cells");
-        _textShaderReady = _cellsLoc >= 0;
-    }
-
-    /// <summary>What a glyph quad draws; the text shader reads it from the vertex's z.</summary>
-    private enum GlyphLayer { Fill = 0, Outline = 1, OutlineAndFill = 2 }
-
-    /// <summary>Into the text shader, unless already there (consecutive texts share one batch).</summary>
-    private void BeginGlyphs()
-    {
-        if (_inGlyphs) return;
-        Raylib.BeginShaderMode(_textShader);
-        _inGlyphs = true;
-    }
-
-    /// <summary>Back to raylib's own shader, for shapes and the caret.</summary>
-    private void EndGlyphs()
-    {
-        if (!_inGlyphs) return;
-        Raylib.EndShaderMode();
-        _inGlyphs = false;
-    }
-
-    private void EmitGlyphs(int n, Vector2 pos, float size, float spacing, float grow, GlyphLayer layer, RlColor c)
-    {
-        if (_quads.Length < n) _quads = new GlyphQuad[Math.Max(n, _quads.Length * 2)];
-        int count = GlyphQuads.Layout(_glyphIndex.AsSpan(0, n), _glyphBlank.AsSpan(0, n), _glyphTable, _font.BaseSize, _font.GlyphPadding,
-            pos, size, spacing, grow, _quads);
-        if (count == 0) return;
-        float texW = _font.Texture.Width, texH = _font.Texture.Height;
-        float radius = grow <= 0f ? 0f : grow * _font.BaseSize / size;
-        // z carries the layer, the outline's radius (sixteenths of a texel) and the glyph's index,
-        // which finds its atlas cell in a small table: whole numbers, exact in a float.
-        float code = layer == GlyphLayer.Fill ? 0f : 512f * ((int)layer + 4f * Math.Clamp(MathF.Round(radius * 16f), 0f, 1023f));
-        Rlgl.SetTexture(_font.Texture.Id);
-        Raylib.SetShaderValueTexture(_textShader, _cellsLoc, _cells);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var q = ref _quads[i];
-            float z = code == 0f ? 0f : code + q.Glyph;
-            Rlgl.TexCoord2f(q.U0 / texW, q.V0 / texH); Rlgl.Vertex3f(q.X0, q.Y0, z);
-            Rlgl.TexCoord2f(q.U0 / texW, q.V1 / texH); Rlgl.Vertex3f(q.X0, q.Y1, z);
-            Rlgl.TexCoord2f(q.U1 / texW, q.V1 / texH); Rlgl.Vertex3f(q.X1, q.Y1, z);
-            Rlgl.TexCoord2f(q.U1 / texW, q.V0 / texH); Rlgl.Vertex3f(q.X1, q.Y0, z);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>The glyph indices of a line (and which draw nothing) into the reused buffers.</summary>
-    private int FillGlyphs(string s, int start, int length)
-    {
-        if (_glyphIndex.Length < length)
-        {
-            _glyphIndex = new int[Math.Max(length, _glyphIndex.Length * 2)];
-            _glyphBlank = new bool[_glyphIndex.Length];
-        }
-        int n = 0;
-        for (int i = start; i < start + length; i++)
-        {
-            char c = s[i];
-            int cp = c;
-            if (char.IsHighSurrogate(c) && i + 1 < start + length && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(c, s[++i]);
-            _glyphIndex[n] = GlyphIndex(cp);
-            _glyphBlank[n] = cp is ' ' or '\t';
-            n++;
-        }
-        return n;
-    }
-
-    /// <summary>Raylib's glyph index of a code point (its own look-up walks the whole table each time).</summary>
-    private int GlyphIndex(int cp) => cp < _indexByCodepoint.Length ? _indexByCodepoint[cp] : Raylib.GetGlyphIndex(_font, cp);
-
-    private void LoadGlyphTable()
-    {
-        int count = Math.Max(0, _font.GlyphCount);
-        _glyphTable = new GlyphBox[count];
-        for (int i = 0; i < count; i++)
-        {
-            var g = _font.Glyphs[i];
-            var rec = _font.Recs[i];
-            _glyphTable[i] = new GlyphBox(g.OffsetX, g.OffsetY, rec.X, rec.Y, rec.Width, rec.Height, g.AdvanceX);
-        }
-        _indexByCodepoint = new int[0x2200];
-        for (int cp = 0; cp < _indexByCodepoint.Length; cp++) _indexByCodepoint[cp] = Raylib.GetGlyphIndex(_font, cp);
     }
 
     // ---------------------------------------------------------------- joystick
