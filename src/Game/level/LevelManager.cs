@@ -114,7 +114,7 @@ public partial class LevelManager : Component
 
     protected override void Start() => StartRoutine(FreezeOpponentsIfEarned());
 
-    private static void ReloadLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+    private static void ReloadLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
 
     /// <summary>
     /// Stacks each platform on the exit height of the one before, lifts the finish platform above

@@ -161,11 +161,12 @@ public class PanelManager : SingletonScript<PanelManager>
         Hide(BridgeCompletedPanel);
     }
 
-    /// <summary>Plays the level again from its start (the rating countdown runs on).</summary>
+    /// <summary>Plays the level again from its start (the rating countdown runs on). By name: the
+    /// scenes made from a level for a look at one moment stand outside the build list.</summary>
     public void RestartLevel()
     {
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
 
     /// <summary>A panel that holds the level is up (the double-coin offer does not hold it).</summary>

@@ -96,6 +96,22 @@ public class PanelManagerTests
         Assert.Equal(rate - 1, PanelManager.remainRate);
     }
 
+    /// <summary>The scenes made from a level for a look at one moment stand outside the build list:
+    /// restarting one used its build position (none) and logged an error instead of restarting.</summary>
+    [Theory]
+    [InlineData("PowersLook")]
+    [InlineData("FinishLook")]
+    public void Restart_from_the_pause_panel_plays_a_scene_outside_the_build_list_again(string scene)
+    {
+        using var play = new LevelPlay(scene);
+        var first = play.Level;
+        play.Tap("Pause Button");
+        play.Tap(LevelBuilder.RestartButtonName);
+        play.Host.Step(2);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.NotSame(first, LevelManager.instance);
+    }
+
     [Fact]
     public void The_pause_panels_switches_flip_and_save_sound_and_vibration()
     {
