@@ -8,8 +8,11 @@ using Sdk.Ads;
 /// finger. On the result it waits for the game to move on; over an advert it waits for the close
 /// button and closes an interstitial, and watches a rewarded advert to its end before closing it;
 /// on the main menu it presses play, on the garage's new-car offer it buys the car when the coins
-/// suffice and skips it otherwise, on the level list it opens the highest unlocked level. So a run
-/// with the autopilot goes on from level to level with the adverts on, as long as it lasts.
+/// suffice and skips it otherwise, on the level list it opens the highest unlocked level. Once every
+/// level is unlocked the main menu's play would only start the first level again and again, so it
+/// goes to the level list instead and plays the levels in turn, from the one after the last it
+/// played. So a run with the autopilot goes on from level to level with the adverts on, as long as
+/// it lasts, and a long one visits every level scene.
 /// </summary>
 public sealed partial class Autopilot : IOverlayTicker
 {
@@ -38,6 +41,9 @@ public sealed partial class Autopilot : IOverlayTicker
     private bool _advertTapped;
 
     private LevelManager? _countedLevel;
+    private int _lastLevelPlayed = -1;
+    private Button? _menuLevels;
+    private readonly List<double> _rssSamplesMb = new(MaxRssSamples);
     private bool _restarting;
     private int _stallPlatform = -1;
     private float _stallFor;
@@ -48,6 +54,14 @@ public sealed partial class Autopilot : IOverlayTicker
     /// <summary>Adverts it closed with their button: interstitials, and rewarded adverts watched to the end.</summary>
     public int InterstitialsClosed { get; private set; }
     public int RewardedWatched { get; private set; }
+    /// <summary>Levels it saw decided, won or lost.</summary>
+    public int LevelsPlayed => LevelsWon + LevelsLost;
+    /// <summary>The process's resident memory (MB) when the first <see cref="RssSampleLevels"/> levels were decided, and every as many levels after (a soak run's memory over time).</summary>
+    public IReadOnlyList<double> RssSamplesMb => _rssSamplesMb;
+    /// <summary>Levels between two resident-memory samples.</summary>
+    public const int RssSampleLevels = 10;
+    /// <summary>Samples kept (a run of this many times <see cref="RssSampleLevels"/> levels); later ones are not taken.</summary>
+    private const int MaxRssSamples = 500;
     /// <summary>Levels it gave up and started again (its car fell off, or got nowhere for <see cref="GiveUpSeconds"/>).</summary>
     public int LevelsRestarted { get; private set; }
 
@@ -90,6 +104,8 @@ public sealed partial class Autopilot : IOverlayTicker
                 _countedLevel = level;
                 if (panels.Outcome == LevelOutcome.Won) LevelsWon++;
                 else LevelsLost++;
+                if (ApplicationEvents.TryParseLevel(SceneManager.ActiveScene.Name, out int played)) _lastLevelPlayed = played;
+                if (LevelsPlayed % RssSampleLevels == 0 && _rssSamplesMb.Count < MaxRssSamples) _rssSamplesMb.Add(RssMb());
             }
             // The rating prompt holds the result until it is answered: later.
             if (Shown(panels.RateUsPanel) && Press(FindButton(panels.RateUsPanel!.Transform, LevelBuilder.RateLaterButtonName), "rate later")) return;
@@ -150,13 +166,17 @@ public sealed partial class Autopilot : IOverlayTicker
         _stallPlatform = -1;
         _stallFor = 0f;
         _menuPlay = null;
+        _menuLevels = null;
         _garage = null;
         _levelButtons = null;
         Lift();
         // Looked up once per screen; the frames after it only read what was found.
         switch (scene.Name)
         {
-            case LevelComplete.MainMenuScene: _menuPlay = FindObjectOfType<PlayButton>(); break;
+            case LevelComplete.MainMenuScene:
+                _menuPlay = FindObjectOfType<PlayButton>();
+                _menuLevels = FindButton(_menuPlay?.Transform.Root ?? Transform, MenuScenes.LevelsButtonName);
+                break;
             case LevelComplete.GarageSceneName: _garage = FindObjectOfType<GarageScene>(); break;
             case LevelComplete.LevelsScene: _levelButtons = FindObjectsOfType<LevelButton>(); break;
         }
@@ -171,6 +191,7 @@ public sealed partial class Autopilot : IOverlayTicker
         }
         if (_menuPlay is { IsDestroyed: false } play)
         {
+            if (AllUnlocked && Press(_menuLevels, "level list")) return;
             Press(play.GetComponent<Button>(), "play");
             return;
         }
@@ -181,7 +202,7 @@ public sealed partial class Autopilot : IOverlayTicker
         }
         if (_levelButtons is { } buttons)
         {
-            Press(HighestUnlocked(buttons), "open level");
+            Press(AllUnlocked ? NextInTurn(buttons) ?? HighestUnlocked(buttons) : HighestUnlocked(buttons), "open level");
             return;
         }
         Activity = "idle";
@@ -199,6 +220,23 @@ public sealed partial class Autopilot : IOverlayTicker
         var buy = ButtonOf(garage.buyUi);
         if (car is not null && Prefbs.CoinCount >= car.price && buy is { } b && b.GameObject.ActiveInHierarchy && Press(b, "buy")) return;
         Press(ButtonOf(garage.skipui), "skip");
+    }
+
+    /// <summary>The player has finished the last level: every level is open.</summary>
+    private static bool AllUnlocked => ApplicationEvents.LevelCount > 0 && Prefbs.LastLevel >= ApplicationEvents.LevelCount;
+
+    /// <summary>The button of the level after the last one played (round from the last level to the first).</summary>
+    private Button? NextInTurn(List<LevelButton> buttons)
+    {
+        int n = ApplicationEvents.LevelCount;
+        int want = (_lastLevelPlayed + 1) % n;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var lb = buttons[i];
+            if (lb.IsDestroyed || !ApplicationEvents.TryParseLevel(lb.GameObject.Name, out int k) || k != want) continue;
+            return lb.GetComponent<Button>() is { } b && b.IsInteractable() ? b : null;
+        }
+        return null;
     }
 
     private static Button? HighestUnlocked(List<LevelButton> buttons)
@@ -316,6 +354,8 @@ public sealed partial class Autopilot : IOverlayTicker
 
     // ------------------------------------------------------------------ the run's figures
 
+    private static double RssMb() => Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1);
+
     /// <summary>The autopilot's figures for the closing STATS line; nothing when no autopilot ran.</summary>
     public static void WriteStats(Utf8JsonWriter w)
     {
@@ -326,9 +366,19 @@ public sealed partial class Autopilot : IOverlayTicker
         w.WriteNumber("interstitialsClosed", a.InterstitialsClosed);
         w.WriteNumber("rewardedWatched", a.RewardedWatched);
         w.WriteNumber("levelsRestarted", a.LevelsRestarted);
+        w.WriteNumber("levelsPlayed", a.LevelsPlayed);
         w.WriteNumber("savedLevel", Prefbs.LastLevel);
         w.WriteNumber("coins", Prefbs.CoinCount);
         w.WriteString("activity", a.Activity);
+        w.WriteEndObject();
+        // Resident memory after the first levels and at the end, a soak run's leak check. Apart
+        // from the object above, which replays alike from a seed; memory figures never do.
+        w.WriteStartObject("memory");
+        if (a._rssSamplesMb.Count > 0) w.WriteNumber("rssAfter10LevelsMb", a._rssSamplesMb[0]);
+        w.WriteNumber("rssEndMb", RssMb());
+        w.WriteStartArray("rssEvery10LevelsMb");
+        foreach (double mb in a._rssSamplesMb) w.WriteNumberValue(mb);
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

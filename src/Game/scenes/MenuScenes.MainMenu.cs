@@ -8,6 +8,7 @@ public static partial class MenuScenes
     /// <summary>Longest player name the field takes.</summary>
     public const int NameLimit = 16;
     public const string RewardedPlayButtonName = "Rewarded Play Button";
+    public const string LevelsButtonName = "Levels Button";
 
     /// <summary>
     /// The main menu: the title, the player's name (editable), the selected car turning on its
@@ -78,7 +79,7 @@ public static partial class MenuScenes
 
         CreateButton(aboveBanner, "Garage Button", "GARAGE", GarageColor, () => events.OpenScene("Garage"),
             bottom, new Vector2(-205f, 200f), new Vector2(390f, 160f), 68f);
-        CreateButton(aboveBanner, "Levels Button", "LEVELS", LevelsColor, () => events.OpenScene("Levels"),
+        CreateButton(aboveBanner, LevelsButtonName, "LEVELS", LevelsColor, () => events.OpenScene("Levels"),
             bottom, new Vector2(205f, 200f), new Vector2(390f, 160f), 68f);
         CreateButton(aboveBanner, "Quit Button", "QUIT", QuitColor, events.Quit,
             bottom, new Vector2(0f, 40f), new Vector2(260f, 100f), 50f);

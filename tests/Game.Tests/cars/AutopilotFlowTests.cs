@@ -72,19 +72,43 @@ public class AutopilotFlowTests
     [Theory]
     [InlineData(0, "0")]
     [InlineData(3, "3")]
-    // Every level done: the highest unlocked is the last one.
-    [InlineData(1000, "last")]
-    public void On_the_level_list_it_opens_the_highest_unlocked_level(int saved, string expected)
+    // Every level done: the levels in turn, the first one when it has played none yet.
+    [InlineData(1000, "0")]
+    public void On_the_level_list_it_opens_the_highest_unlocked_level_or_with_every_level_open_the_next_in_turn(int saved, string expected)
     {
         using var host = MenuHost("Levels", () => Prefbs.LastLevel = saved);
         try
         {
-            if (expected == "last") expected = (ApplicationEvents.LevelCount - 1).ToString(CultureInfo.InvariantCulture);
             var pilot = Autopilot.Enable();
             Assert.True(host.RunUntil(() => Scene != "Levels", 60 * 5), $"no level was opened: {pilot.Activity}");
             Assert.Equal(expected, Scene);
             Assert.Equal(["Level" + (int.Parse(expected, CultureInfo.InvariantCulture) + 1) + "Start"],
                 AnalyticsService.ReadAll().Select(e => e.Name).Where(n => n.StartsWith("Level", StringComparison.Ordinal)).ToList());
+        }
+        finally { MenuFixture.ResetStatics(); }
+    }
+
+    /// <summary>With every level open the main menu's play starts the first level again and again:
+    /// a long run would never see the others, so it goes through the level list in turn.</summary>
+    [Fact]
+    public void With_every_level_open_it_plays_the_levels_in_turn_through_the_level_list()
+    {
+        using var host = MenuHost("MainMenu", () => Prefbs.LastLevel = 1000);
+        try
+        {
+            var seen = new List<string>();
+            Autopilot.Enable();
+            foreach (string level in new[] { "0", "1" })
+            {
+                Assert.True(host.RunUntil(() =>
+                {
+                    if (seen.Count == 0 || seen[^1] != Scene) seen.Add(Scene);
+                    return Scene == level;
+                }, 60 * 600), $"level {level} never came: {string.Join(" > ", seen)}");
+            }
+            Assert.Equal("Levels", seen[seen.IndexOf("0") - 1]);
+            Assert.Equal("Levels", seen[seen.IndexOf("1") - 1]);
+            Assert.Equal(1, Autopilot.Current!.LevelsPlayed);
         }
         finally { MenuFixture.ResetStatics(); }
     }
