@@ -37,6 +37,7 @@ public static class GameRunner
             return made;
         }
         Runtime runtime;
+        Monkey? monkey = null;
         int code;
         FrameStats stats;
         if (o.Headless)
@@ -47,9 +48,17 @@ public static class GameRunner
             var host = new HeadlessHost(runtime);
             runtime.LoadSceneNow(o.Scene);
             if (o.Autoplay) Autopilot.Enable();
-            host.Run(o.Frames ?? int.MaxValue);
+            if (o.Monkey is { } events)
+            {
+                monkey = MonkeyRun.Run(host, build, Rng.CurrentSeed, events, o.Frames ?? int.MaxValue);
+                code = monkey.ErrorLines > 0 ? MonkeyRun.ErrorsExitCode : 0;
+            }
+            else
+            {
+                host.Run(o.Frames ?? int.MaxValue);
+                code = 0;
+            }
             stats = host.Stats;
-            code = 0;
         }
         else
         {
@@ -72,6 +81,7 @@ public static class GameRunner
                 Autopilot.WriteStats(w);
             }));
         }
+        if (monkey is not null) Console.WriteLine("MONKEY " + MonkeyRun.Report(monkey, stats));
         Prefs.Close();
         Log.CloseFile();
         return code;
@@ -89,6 +99,49 @@ public static class GameRunner
         {
             Log.Warning($"progress will not be kept after this session: {problem}");
         }
+    }
+}
+
+/// <summary>The --monkey run: seeded random input over every scene, headless, until its events are out.</summary>
+internal static class MonkeyRun
+{
+    public const int ErrorsExitCode = 5;
+
+    public static Monkey Run(HeadlessHost host, BuildList build, int seed, long events, int maxFrames)
+    {
+        var monkey = new Monkey(host.Runtime, build.AllNames, seed, events, LevelComplete.MainMenuScene);
+        // Random taps find the links (rating, privacy): none may start a browser.
+        var opener = Application.UrlOpenerOverride;
+        Application.UrlOpenerOverride = _ => { };
+        try
+        {
+            for (int f = 0; f < maxFrames && !monkey.Done; f++)
+            {
+                host.Step();
+                monkey.AfterFrame();
+            }
+        }
+        finally
+        {
+            Application.UrlOpenerOverride = opener;
+            monkey.Dispose();
+            host.Dispose();
+        }
+        return monkey;
+    }
+
+    public static string Report(Monkey monkey, FrameStats stats)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", stats.Frames);
+            w.WriteNumber("wallSeconds", Math.Round(stats.TotalMs / 1000.0, 1));
+            monkey.WriteFields(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 }
 

@@ -19,8 +19,10 @@ public static class Program
           --width W --height H  window size (default 540 x 960)
           --fullscreen        start in full screen (F11 toggles)
           --uncapped          no vsync and no frame-rate cap (for measuring)
+          --monkey N          headless: N seeded random input events over every scene, then a MONKEY report line
         exit codes: 0 done, 1 stopped on an error, 2 bad command line or unknown scene,
-          3 no usable display (use --headless), 4 the screenshot could not be written
+          3 no usable display (use --headless), 4 the screenshot could not be written,
+          5 a --monkey run logged error lines
         """;
 
     public static int Main(string[] args)
@@ -67,6 +69,7 @@ public sealed record GameOptions
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
     public bool Uncapped { get; init; }
+    public long? Monkey { get; init; }
     public bool Help { get; init; }
 
     public static GameOptions Parse(string[] args)
@@ -103,11 +106,18 @@ public sealed record GameOptions
                 "--height" => o with { Height = Int(160, 16384) },
                 "--fullscreen" => o with { Fullscreen = true },
                 "--uncapped" => o with { Uncapped = true },
+                "--monkey" => o with { Monkey = Int(1, int.MaxValue) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option \"{a}\""),
             };
         }
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Monkey is not null)
+        {
+            if (o.Autoplay) throw new UsageException("--monkey and --autoplay both drive the input; choose one");
+            if (o.Screenshot is not null) throw new UsageException("--monkey runs headless; drop --screenshot");
+            o = o with { Headless = true };
+        }
         return o;
     }
 }

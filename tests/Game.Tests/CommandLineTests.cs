@@ -21,6 +21,9 @@ public class CommandLineTests
     [InlineData("--width", "-5")]
     [InlineData("--seed", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "100", "--autoplay")]
+    [InlineData("--monkey", "100", "--screenshot", "a.png")]
     public void BadCommandLinesAreRefusedWithUsageAndCode2(params string[] args)
     {
         Assert.Throws<UsageException>(() => GameOptions.Parse(args));
@@ -67,6 +70,15 @@ public class CommandLineTests
         Assert.All(listed, n => Assert.True(build.Contains(n), n));
         Assert.Contains("Proving", listed);
         Assert.Contains("Showcase", listed);
+    }
+
+    [Fact]
+    public void A_monkey_run_is_headless_and_documented()
+    {
+        var o = GameOptions.Parse(["--monkey", "1000"]);
+        Assert.Equal((1000L, true), (o.Monkey, o.Headless));
+        Assert.Null(GameOptions.Parse([]).Monkey);
+        Assert.Contains("--monkey", Program.Usage);
     }
 
     [Fact]

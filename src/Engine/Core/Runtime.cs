@@ -645,6 +645,12 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Every active and enabled component of type <typeparamref name="T"/>, added to <paramref name="into"/> (a tool's reused list).</summary>
+    internal void FindObjectsOfType<T>(List<T> into) where T : Component
+    {
+        foreach (var c in AllComponents) if (c is T t && c.IsActiveAndEnabled) into.Add(t);
+    }
+
     internal List<T> FindObjectsOfType<T>() where T : Component
     {
         var r = new List<T>();

@@ -50,9 +50,10 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Script steps not yet run.</summary>
     public int PendingSteps => _steps.Count;
 
+    /// <summary>The window's size from the next poll on; 0 x 0 is what a minimised window may report.</summary>
     public ScriptedInput SetScreen(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"screen {width} x {height} is not positive");
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), $"screen {width} x {height} is negative");
         ScreenWidth = width;
         ScreenHeight = height;
         return this;

@@ -20,6 +20,7 @@ public sealed class Button : Selectable
     public void Click()
     {
         ClickCount++;
+        GameObject.Runtime.Ui.ButtonClicks++;
         OnClick.Invoke();
     }
 }

@@ -67,6 +67,9 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Button clicks in this runtime so far, by pointer or by code (tools count what a run pressed).</summary>
+    public long ButtonClicks { get; internal set; }
+
     /// <summary>Sizes of the UI font; the window renderer installs its font's, headless runs keep the approximate ones.</summary>
     public IFontMetrics FontMetrics { get; set; } = ApproxFontMetrics.Instance;
 

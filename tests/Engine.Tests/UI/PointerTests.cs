@@ -188,4 +188,26 @@ public class PointerTests
             }
         }));
     }
+
+    /// <summary>A minimised window may report 0 x 0: the layout and the pointers live through it, and the button works once the window is back.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(16384, 1)]
+    public void A_window_squeezed_to_nothing_and_back_lays_out_and_clicks_as_before(int width, int height)
+    {
+        Button? b = null;
+        using var s = new UiTestScene(c => b = UiTestScene.AddButton(c, "B", new Vector2(540, 960)));
+        s.Input.SetScreen(width, height);
+        s.Input.TouchDown(0, new Vector2(width / 2f, height / 2f));
+        s.Host.Step(2);
+        s.Input.TouchUp(0);
+        s.Host.Step();
+        s.Input.SetScreen(1080, 1920);
+        s.Host.Step();
+        int before = b!.ClickCount;
+        s.Tap(new Vector2(540, 960));
+        Assert.Equal(before + 1, b.ClickCount);
+        Assert.Equal(before + 1, s.Ui.ButtonClicks);
+    }
 }
