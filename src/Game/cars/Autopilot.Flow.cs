@@ -44,6 +44,7 @@ public sealed partial class Autopilot : IOverlayTicker
     private int _lastLevelPlayed = -1;
     private Button? _menuLevels;
     private readonly List<double> _rssSamplesMb = new(MaxRssSamples);
+    private readonly List<double> _heapSamplesMb = new(MaxRssSamples);
     private bool _restarting;
     private int _stallPlatform = -1;
     private float _stallFor;
@@ -105,7 +106,11 @@ public sealed partial class Autopilot : IOverlayTicker
                 if (panels.Outcome == LevelOutcome.Won) LevelsWon++;
                 else LevelsLost++;
                 if (ApplicationEvents.TryParseLevel(SceneManager.ActiveScene.Name, out int played)) _lastLevelPlayed = played;
-                if (LevelsPlayed % RssSampleLevels == 0 && _rssSamplesMb.Count < MaxRssSamples) _rssSamplesMb.Add(RssMb());
+                if (LevelsPlayed % RssSampleLevels == 0 && _rssSamplesMb.Count < MaxRssSamples)
+                {
+                    _rssSamplesMb.Add(RssMb());
+                    _heapSamplesMb.Add(HeapMb());
+                }
             }
             // The rating prompt holds the result until it is answered: later.
             if (Shown(panels.RateUsPanel) && Press(FindButton(panels.RateUsPanel!.Transform, LevelBuilder.RateLaterButtonName), "rate later")) return;
@@ -354,7 +359,21 @@ public sealed partial class Autopilot : IOverlayTicker
 
     // ------------------------------------------------------------------ the run's figures
 
-    private static double RssMb() => Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1);
+    /// <summary>
+    /// The process's resident memory after a full, compacting collection that gives the heap's free
+    /// space back to the system: what the game holds, not the collector's slack, which follows the
+    /// largest level played lately and hides or fakes a slow leak. The pause (a few milliseconds)
+    /// falls on a result panel, or at exit.
+    /// </summary>
+    private static double RssMb()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        return Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1);
+    }
+
+    /// <summary>Live managed memory (MB), taken right after <see cref="RssMb"/>'s collection.</summary>
+    private static double HeapMb() => Math.Round(GC.GetTotalMemory(false) / (1024.0 * 1024.0), 1);
 
     /// <summary>The autopilot's figures for the closing STATS line; nothing when no autopilot ran.</summary>
     public static void WriteStats(Utf8JsonWriter w)
@@ -378,6 +397,10 @@ public sealed partial class Autopilot : IOverlayTicker
         w.WriteNumber("rssEndMb", RssMb());
         w.WriteStartArray("rssEvery10LevelsMb");
         foreach (double mb in a._rssSamplesMb) w.WriteNumberValue(mb);
+        w.WriteEndArray();
+        w.WriteNumber("heapEndMb", HeapMb());
+        w.WriteStartArray("heapEvery10LevelsMb");
+        foreach (double mb in a._heapSamplesMb) w.WriteNumberValue(mb);
         w.WriteEndArray();
         w.WriteEndObject();
     }
