@@ -350,6 +350,11 @@ public class Car : BaseCar
             return;
         }
 
+        // Backing down the bridge it is on, the car meets the entrance again from the bridge side,
+        // still over the gap: it stays on the bridge until it leaves the entrance towards the
+        // platform. Flipped off here, it would drop into the gap, and a knock meanwhile leaves it
+        // there, flipped back on from below and backing away under the platform.
+        if (inBridge && bridgeDirection == -1 && ReferenceEquals(entered, bridge)) return;
         inBridge = !inBridge;
         if (!inBridge)
         {

@@ -167,6 +167,51 @@ public class CarTests
         Assert.False(bridge.HasIncreasePower, "the first car through takes the door");
     }
 
+    /// <summary>
+    /// A short stack runs out on the bridge and the car backs down it. It meets the entrance
+    /// trigger again from the bridge side while still over the gap: it must stay on the bridge
+    /// until it is over the platform, and a knock just then (a crash spin) must not drop it into
+    /// the gap, from where it used to back away under the platform for good.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_backing_off_a_bridge_stays_on_it_until_it_is_over_the_platform(bool knockedAtTheEntrance)
+    {
+        var (host, input, car) = Start();
+        using var owner = host;
+        var level = LevelManager.instance!;
+        var platform = level.platforms[0];
+        var ground = platform.GetComponent<global::Engine.Physics.BoxCollider>()!;
+        float front = platform.Transform.Position.Z + ground.Center.Z + ground.Size.Z * 0.5f;
+        float surface = platform.Transform.Position.Y + Platform.SurfaceHeight;
+        var bridge = platform.GetBridge(0)!;
+        for (int i = 0; i < 3; i++) car.AddNewBrick(level.brickColl!, false);
+        var e = bridge.Transform.Position;
+        Place(host, car, new Vector3(e.X, car.Transform.Position.Y, e.Z - 3f));
+        input.KeyDown(Key.UpArrow);
+        Assert.True(host.RunUntil(() => car.inBridge, 300));
+        input.KeyUp(Key.UpArrow);
+        Assert.True(host.RunUntil(() => car.bridgeDirection == -1, 600));
+
+        bool knocked = false;
+        for (int f = 0; f < 600 && car.inBridge; f++)
+        {
+            host.Step();
+            if (knockedAtTheEntrance && !knocked && car.Transform.Position.Z < front + 3f)
+            {
+                car.FallBricks();
+                knocked = true;
+            }
+        }
+        Assert.False(car.inBridge, "the car never got off the bridge");
+        Assert.True(car.Transform.Position.Z < front, $"off the bridge at z {car.Transform.Position.Z}, past the platform's edge at {front}");
+        host.StepSeconds(3f);
+        Assert.False(car.inBridge);
+        Assert.True(car.Transform.Position.Y > surface - 0.3f, $"the car sank to y {car.Transform.Position.Y} (surface {surface})");
+        Assert.True(car.Transform.Position.Z < front);
+    }
+
     /// <summary>The car drives into the first bridge of level "1" carrying <paramref name="carried"/> bricks.</summary>
     [Theory]
     [InlineData(3)]
