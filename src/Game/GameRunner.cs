@@ -48,6 +48,7 @@ public static class GameRunner
             var host = new HeadlessHost(runtime);
             runtime.LoadSceneNow(o.Scene);
             if (o.Autoplay) Autopilot.Enable();
+            if (o.ExitOnResult) ResultExit.Enable();
             if (o.Monkey is { } events)
             {
                 monkey = MonkeyRun.Run(host, build, Rng.CurrentSeed, events, o.Frames ?? int.MaxValue);
@@ -187,6 +188,7 @@ internal static class WindowedRun
         {
             host.Runtime.LoadSceneNow(o.Scene);
             if (o.Autoplay) Autopilot.Enable();
+            if (o.ExitOnResult) ResultExit.Enable();
         });
         return (code, host.Stats, host.HasRuntime ? host.Runtime : null);
     }

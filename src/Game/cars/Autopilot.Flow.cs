@@ -71,6 +71,14 @@ public sealed partial class Autopilot : IOverlayTicker
 
     protected override void Update()
     {
+        // The run ends on this result: the finger stays off the screen until it does.
+        if (ResultExit.Pending)
+        {
+            if (LevelManager.instance is { IsDestroyed: false } ended && PanelManager.Instance is { IsDestroyed: false } shown) CountResult(ended, shown);
+            Activity = "result";
+            Lift();
+            return;
+        }
         // An advert is on the screen (or has just been asked for): the overlay's tick has the finger.
         if (AdvertOnScreen() is not null) return;
         float dt = Time.UnscaledDeltaTime;
@@ -100,18 +108,7 @@ public sealed partial class Autopilot : IOverlayTicker
         var panels = PanelManager.Instance is { IsDestroyed: false } p && OnScreen(p) ? p : null;
         if (panels is not null)
         {
-            if (panels.Outcome != LevelOutcome.None && !ReferenceEquals(_countedLevel, level))
-            {
-                _countedLevel = level;
-                if (panels.Outcome == LevelOutcome.Won) LevelsWon++;
-                else LevelsLost++;
-                if (ApplicationEvents.TryParseLevel(SceneManager.ActiveScene.Name, out int played)) _lastLevelPlayed = played;
-                if (LevelsPlayed % RssSampleLevels == 0 && _rssSamplesMb.Count < MaxRssSamples)
-                {
-                    _rssSamplesMb.Add(RssMb());
-                    _heapSamplesMb.Add(HeapMb());
-                }
-            }
+            CountResult(level, panels);
             // The rating prompt holds the result until it is answered: later.
             if (Shown(panels.RateUsPanel) && Press(FindButton(panels.RateUsPanel!.Transform, LevelBuilder.RateLaterButtonName), "rate later")) return;
             if (Shown(panels.BridgeCompletedPanel) && Press(FindButton(panels.BridgeCompletedPanel!.Transform, PanelManager.BridgeContinueButtonName), "continue")) return;
@@ -140,6 +137,20 @@ public sealed partial class Autopilot : IOverlayTicker
             if (Shown(pause) && Press(FindButton(pause!.Transform, LevelBuilder.ResumeButtonName), "resume")) return;
         }
         DriveLevel();
+    }
+
+    private void CountResult(LevelManager level, PanelManager panels)
+    {
+        if (panels.Outcome == LevelOutcome.None || ReferenceEquals(_countedLevel, level)) return;
+        _countedLevel = level;
+        if (panels.Outcome == LevelOutcome.Won) LevelsWon++;
+        else LevelsLost++;
+        if (ApplicationEvents.TryParseLevel(SceneManager.ActiveScene.Name, out int played)) _lastLevelPlayed = played;
+        if (LevelsPlayed % RssSampleLevels == 0 && _rssSamplesMb.Count < MaxRssSamples)
+        {
+            _rssSamplesMb.Add(RssMb());
+            _heapSamplesMb.Add(HeapMb());
+        }
     }
 
     /// <summary>The player's car has fallen off the level, or has stayed on one platform for <see cref="GiveUpSeconds"/> of game time.</summary>
@@ -268,7 +279,7 @@ public sealed partial class Autopilot : IOverlayTicker
     /// </summary>
     public void OverlayTick(float realDeltaTime)
     {
-        if (IsDestroyed || _runtime is null || _runtime.IsDisposed) return;
+        if (IsDestroyed || _runtime is null || _runtime.IsDisposed || ResultExit.Pending) return;
         var ad = AdvertOnScreen();
         if (ad is null)
         {
