@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -32,6 +33,23 @@ public sealed class RaceRecord : Component
     /// <summary>The level this record belongs to and its player's car (kept readable after the scene has been left).</summary>
     public LevelManager? Level { get; private set; }
     public Car? Player { get; private set; }
+    /// <summary>The level's finish area and panels, kept as the level.</summary>
+    public FinishScript? Finish { get; private set; }
+    public PanelManager? Panels { get; private set; }
+
+    /// <summary>Game seconds over which an opponent's way is measured to tell a stuck car from a moving one.</summary>
+    public const float MovedWindowSeconds = 5f;
+    private const float SampleSeconds = 0.5f;
+    private const int SamplesPerWindow = (int)(MovedWindowSeconds / SampleSeconds);
+
+    // Every opponent's position every half second, a window's worth per opponent (a ring), and
+    // what each had come to when the race was decided; made once, when the opponents are known.
+    private Vector3[] _samples = [];
+    private int _sampleCount, _sampleNext;
+    private float _nextSampleAt;
+    private int[] _decidedPlatform = [];
+    private float[] _decidedMoved = [];
+    private bool _opponentsDecided;
 
     /// <summary>Game seconds since the level started.</summary>
     public float Elapsed => Time.GameTime - _start;
@@ -71,6 +89,65 @@ public sealed class RaceRecord : Component
         if (DecidedSeconds is not null) return;
         DecidedSeconds = now;
         Result = result;
+        var enemies = Level?.enemies;
+        if (enemies is null || enemies.Count != _decidedPlatform.Length) return;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            _decidedPlatform[i] = enemies[i] is { } e ? e.PlatformIndex : -1;
+            _decidedMoved[i] = MovedLately(i);
+        }
+        _opponentsDecided = true;
+    }
+
+    /// <summary>The opponents this record follows.</summary>
+    public int OpponentCount => _decidedPlatform.Length;
+
+    /// <summary>
+    /// Where opponent <paramref name="i"/> stood (platform index) and how far it had driven in the
+    /// last <see cref="MovedWindowSeconds"/> game seconds (its way in half-second steps) when the
+    /// race was decided, or now while it is open.
+    /// </summary>
+    public (int Platform, float Moved) Opponent(int i)
+    {
+        if (_opponentsDecided) return (_decidedPlatform[i], _decidedMoved[i]);
+        var enemies = Level?.enemies;
+        int platform = enemies is not null && i < enemies.Count && enemies[i] is { } e ? e.PlatformIndex : -1;
+        return (platform, MovedLately(i));
+    }
+
+    private float MovedLately(int i)
+    {
+        var enemies = Level?.enemies;
+        if (enemies is null || i >= enemies.Count || enemies[i] is not { } e || _sampleCount == 0) return 0f;
+        // From now back through the samples, newest first.
+        Vector3 at = e.Transform.Position;
+        float way = 0f;
+        for (int s = 0; s < _sampleCount; s++)
+        {
+            int slot = (_sampleNext - 1 - s + SamplesPerWindow) % SamplesPerWindow;
+            Vector3 p = _samples[i * SamplesPerWindow + slot];
+            way += Vector3.Distance(at, p);
+            at = p;
+        }
+        return way;
+    }
+
+    private void SampleOpponents(List<Enemy> enemies)
+    {
+        if (_decidedPlatform.Length != enemies.Count)
+        {
+            _samples = new Vector3[enemies.Count * SamplesPerWindow];
+            _decidedPlatform = new int[enemies.Count];
+            _decidedMoved = new float[enemies.Count];
+            _sampleCount = _sampleNext = 0;
+            _nextSampleAt = 0f;
+        }
+        if (Elapsed < _nextSampleAt) return;
+        _nextSampleAt = Elapsed + SampleSeconds;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i] is { } e && !e.IsDestroyed) _samples[i * SamplesPerWindow + _sampleNext] = e.Transform.Position;
+        _sampleNext = (_sampleNext + 1) % SamplesPerWindow;
+        if (_sampleCount < SamplesPerWindow) _sampleCount++;
     }
 
     protected override void FixedUpdate()
@@ -79,6 +156,9 @@ public sealed class RaceRecord : Component
         if (level is null || level.platforms.Count == 0) return;
         Level = level;
         if (Car.ourcar is { IsDestroyed: false } player) Player = player;
+        if (FinishScript.Instance is { IsDestroyed: false } finish && ReferenceEquals(finish.GameObject.Scene, GameObject.Scene)) Finish = finish;
+        if (PanelManager.Instance is { IsDestroyed: false } panels && ReferenceEquals(panels.GameObject.Scene, GameObject.Scene)) Panels = panels;
+        if (!_opponentsDecided) SampleOpponents(level.enemies);
         int last = level.platforms.Count - 1;
         if (PlayerLastPlatformSeconds is null && Car.ourcar is { } car && !car.IsDestroyed && car.PlatformIndex >= last)
             PlayerLastPlatformSeconds = Elapsed;

@@ -209,6 +209,54 @@ public class AutopilotFlowTests
     }
 
     [Fact]
+    public async Task With_exit_on_result_an_autoplay_run_ends_on_its_first_level_result_and_its_stats_carry_the_race()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "game-exit-on-result-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var (code, stdout, err) = await GameProcess.Run(folder,
+                ["--headless", "--autoplay", "--seed", "1", "--scene", "1", "--frames", "30000", "--exit-on-result", "--stats", "--data-dir", folder]);
+            Assert.True(code == 0, $"the game exited with {code}: {err}");
+            var stats = AutopilotStats(stdout);
+            // It stopped on the result, in the level, long before the frame budget; the autopilot
+            // counted that one result and played nothing past it.
+            Assert.True(stats.GetProperty("frames").GetInt32() < 30000, stats.ToString());
+            Assert.Equal("1", stats.GetProperty("scene").GetString());
+            var pilot = stats.GetProperty("autopilot");
+            Assert.Equal("result", pilot.GetProperty("activity").GetString());
+            Assert.Equal(1, pilot.GetProperty("levelsWon").GetInt32() + pilot.GetProperty("levelsLost").GetInt32());
+            Assert.Equal(0, pilot.GetProperty("interstitialsClosed").GetInt32());
+
+            string result = stats.GetProperty("result").GetString()!;
+            Assert.Equal(pilot.GetProperty("levelsWon").GetInt32() == 1 ? "won" : "lost", result);
+            Assert.True(stats.GetProperty("raceSeconds").GetDouble() > 5, stats.ToString());
+            var opponents = stats.GetProperty("opponents");
+            Assert.Equal(1, opponents.GetArrayLength());
+            Assert.True(opponents[0].GetProperty("movedLast5s").GetDouble() >= 0);
+            if (result == "won")
+            {
+                // The finish run's figures are the real ones: at least one step lit, a block read, coins paid.
+                Assert.True(stats.GetProperty("playerReachedFinish").GetBoolean());
+                Assert.InRange(stats.GetProperty("finishSteps").GetInt32(), 1, 10);
+                int multiplier = stats.GetProperty("multiplier").GetInt32();
+                Assert.True(multiplier > 0, stats.ToString());
+                Assert.True(stats.GetProperty("coinsPaid").GetInt32() >= multiplier, stats.ToString());
+                Assert.False(stats.GetProperty("giftWon").GetBoolean());
+            }
+            else
+            {
+                Assert.Equal(0, stats.GetProperty("coinsPaid").GetInt32());
+                Assert.Equal(System.Text.Json.JsonValueKind.Null, stats.GetProperty("multiplier").ValueKind);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public async Task A_headless_autoplay_run_plays_level_after_level_with_the_adverts_on_and_replays_alike_from_its_seed()
     {
         var runs = new List<JsonElement>();

@@ -90,6 +90,23 @@ public class FinishTests
         Assert.Equal(bricks >= 31 ? bricks - 30 : 0, car.GetBricksCount);
         // Each trigger lit the next step until the bricks ran out; the one after threw the car.
         Assert.Equal(Math.Min(steps, 10) + 1, run.Driver.finishTriggers);
+        // The run's closing figures say the same: the steps lit (not the jump's 12), the throw, the gift.
+        var stats = LevelStatsJson();
+        Assert.Equal(lit, stats.GetProperty("finishSteps").GetInt32());
+        Assert.Equal(speedIndex, stats.GetProperty("throwIndex").GetInt32());
+        Assert.Equal(gift, stats.GetProperty("giftWon").GetBoolean());
+    }
+
+    private static System.Text.Json.JsonElement LevelStatsJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            LevelStats.Write(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Json.JsonDocument.Parse(stream.ToArray()).RootElement;
     }
 
     [Fact]
