@@ -13,5 +13,6 @@ internal static partial class CustomRuns
         Program.Custom["smooth"] = SmoothBench.Run;
         Program.Custom["race"] = RaceBench.Run;
         Program.Custom["race-one"] = RaceBench.RunOne;
+        Program.Custom["balance"] = BalanceBench.Run;
     }
 }
