@@ -140,6 +140,12 @@ public static class Resources
         return text.ToString();
     }
 
+    /// <summary>Forgets the loaded <typeparamref name="T"/> named <paramref name="name"/>, so its next load reads the file again.</summary>
+    public static void Unload<T>(string name) where T : class
+    {
+        lock (Gate) Cache.Remove((typeof(T), name));
+    }
+
     /// <summary>Forgets every loaded asset, so the next load reads the file again.</summary>
     public static void ClearCache()
     {

@@ -44,7 +44,12 @@ namespace Tovaran
         protected virtual void Validate(string file) { }
 
         /// <summary>Forgets the loaded asset so the next use reads the file again (tests that swap the data).</summary>
-        internal static void Unload() => instance = null;
+        internal static void Unload()
+        {
+            instance = null;
+            // The loaded file stays cached, with whatever was changed on it, unless it goes too.
+            Resources.Unload<T>(typeof(T).Name);
+        }
 
         /// <summary>Puts <paramref name="asset"/> in place of the file's data (tests that try other settings).</summary>
         internal static void Use(T asset) => instance = asset;

@@ -183,12 +183,19 @@ public sealed class ResourcesTests : IDisposable
         Write("Catalogue.json", "{ \"title\": \"second\" }");
 
         Assert.Same(first, Resources.Load<TestCatalogue>("Catalogue"));
-        Assert.Equal("second", Resources.Load<TestTitleOnly>("Catalogue")?.title);
+        var titleOnly = Resources.Load<TestTitleOnly>("Catalogue");
+        Assert.Equal("second", titleOnly?.title);
+
+        // One asset let go: the next load of it reads the file; the others stay as loaded.
+        Write("Catalogue.json", "{ \"title\": \"third\" }");
+        Resources.Unload<TestTitleOnly>("Catalogue");
+        Assert.Equal("third", Resources.Load<TestTitleOnly>("Catalogue")?.title);
+        Assert.Same(first, Resources.Load<TestCatalogue>("Catalogue"));
 
         Resources.ClearCache();
         var reloaded = Resources.Load<TestCatalogue>("Catalogue");
         Assert.NotSame(first, reloaded);
-        Assert.Equal("second", reloaded?.title);
+        Assert.Equal("third", reloaded?.title);
 
         // Another root is another set of files.
         using var other = new TempFolder();

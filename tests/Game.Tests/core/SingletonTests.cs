@@ -148,6 +148,23 @@ public class SingletonTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void An_unloaded_asset_is_read_from_its_file_again_without_what_was_changed_on_it()
+    {
+        using var resources = new TempResources();
+        FileSettings.Unload();
+        resources.Write("FileSettings.json", """{ "count": 3 }""");
+        var settings = FileSettings.Instance;
+        // What a test that tries another value does before it puts the shipped one back.
+        settings.count = 99;
+        FileSettings.Unload();
+
+        var again = FileSettings.Instance;
+        Assert.NotSame(settings, again);
+        Assert.Equal(3, again.count);
+        FileSettings.Unload();
+    }
+
     [Theory]
     [InlineData("{ \"names\": [1] }", "$.names[0]")]
     [InlineData("{ \"count\": \"many\" }", "$.count")]
