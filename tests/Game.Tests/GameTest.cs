@@ -22,6 +22,10 @@ internal static class GameTest
         // Levels pause behind the no-connection panel when the machine has no network; tests
         // that are not about that must not depend on the machine they run on.
         TestHost.Configure += _ => Application.ReachabilityProbe = Online;
+        // Every host is a fresh run, as a new process is: what an earlier run left in the
+        // game's statics (the rating count, the catalogue's gift flags) must not steer this one,
+        // or a test passes or fails by the tests that happened to run before it.
+        TestHost.Configure += _ => Ui.MenuFixture.ResetStatics();
     }
 
     internal static NetworkReachability Online() => NetworkReachability.ReachableViaLocalAreaNetwork;

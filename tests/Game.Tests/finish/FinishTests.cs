@@ -223,7 +223,6 @@ public class FinishTests
         Assert.False(car.GameObject.ActiveSelf);
         Assert.Null(run.Finish.carNew!.Transform.Parent);
         Assert.Equal(car.Transform.Position, run.Finish.carNew.Transform.Position, new Vec3Near(0.4f));
-        gift.isOpened = false;
     }
 
     [Theory]

@@ -39,7 +39,7 @@ internal sealed class MenuFixture : IDisposable
     /// <summary>Waits for the advert an offer asked for and watches it to the end (or skips it), closing it with its button.</summary>
     public void WatchAdvert(bool toTheEnd = true) => Game.Tests.Ads.AdTestSupport.Watch(Host, Input, toTheEnd);
 
-    /// <summary>Every value the menus carry from scene to scene, as at program start.</summary>
+    /// <summary>Every value the game carries from scene to scene, as at program start.</summary>
     public static void ResetStatics()
     {
         ApplicationEvents.valueLevel = -1;
@@ -53,6 +53,11 @@ internal sealed class MenuFixture : IDisposable
         GarageScene.idBuy = 0;
         GarageScene.rewardedid = false;
         MobilAdsShow.ResetPacing();
+        // Counted over level starts: the rating prompt comes when its count runs out.
+        PanelManager.remainRate = PanelManager.TIMERATE;
+        PanelManager.remainGarage = PanelManager.TIMEGARAGE;
+        // A run changes its catalogue (the finish's gift car is owned for the rest of it).
+        CarComplete.Unload();
         // The colour choice lives on the paint every car shares (a process-wide material).
         CarTemplates.SharedPaint.SetTexture(global::Engine.Rendering.Material.BaseMapProperty, CarPaints.Get(0));
     }
