@@ -358,29 +358,30 @@ public static class Resources
         }
     }
 
-    /// <summary>Numbers too large for a float read as infinity by default; a data file never means that.</summary>
-    private sealed class FiniteSingleConverter : JsonConverter<float>
+    /// <summary>Numbers too large for a float or double read as infinity by default; a data file never means that.</summary>
+    private abstract class FiniteConverter<T> : JsonConverter<T> where T : struct, System.Numerics.IFloatingPointIeee754<T>
     {
-        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"The JSON value could not be converted to {typeof(float)}.");
-            float value = reader.GetSingle();
-            if (!float.IsFinite(value)) throw new JsonException($"the number is out of range for {typeof(float)}");
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"The JSON value could not be converted to {typeof(T)}.");
+            T value = Get(ref reader);
+            if (!T.IsFinite(value)) throw new JsonException($"the number is out of range for {typeof(T)}");
             return value;
         }
+
+        protected abstract T Get(ref Utf8JsonReader reader);
+    }
+
+    private sealed class FiniteSingleConverter : FiniteConverter<float>
+    {
+        protected override float Get(ref Utf8JsonReader reader) => reader.GetSingle();
 
         public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }
 
-    private sealed class FiniteDoubleConverter : JsonConverter<double>
+    private sealed class FiniteDoubleConverter : FiniteConverter<double>
     {
-        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"The JSON value could not be converted to {typeof(double)}.");
-            double value = reader.GetDouble();
-            if (!double.IsFinite(value)) throw new JsonException($"the number is out of range for {typeof(double)}");
-            return value;
-        }
+        protected override double Get(ref Utf8JsonReader reader) => reader.GetDouble();
 
         public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }
