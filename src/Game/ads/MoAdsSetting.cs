@@ -86,35 +86,28 @@ namespace Tovaran
             public bool enableTestAds;
         }
 
-        public class NetworkA
+        /// <summary>A network's records for Android and iOS, and the values of the platform the game runs on.</summary>
+        public abstract class Network<TConfig> where TConfig : Config, new()
         {
-            public NetworkAConfig androidConfig = new();
-            public NetworkAConfig iosConfig = new();
+            public TConfig androidConfig = new();
+            public TConfig iosConfig = new();
 
-            private NetworkAConfig Current => ReturnPlatformValues(androidConfig, iosConfig);
+            protected TConfig Current => ReturnPlatformValues(androidConfig, iosConfig);
             public string GameId => Current.app_id;
             public string BannerPlacement => Current.bannerId;
             public string InterstitialPlacement => Current.interstitialId;
             public string RewardPlacement => Current.rewardId;
             public bool ShowBannerOnAppStart => Current.showBannerOnStart;
             public BannerPosition BannerPosition => Current.bannerposition;
+        }
+
+        public class NetworkA : Network<NetworkAConfig>
+        {
             public BannerSize BannerSize => Current.banner_size;
             public List<string> DevicesTestIds => Current.deviceTestIds;
         }
 
-        public class NetworkB
-        {
-            public NetworkBConfig androidConfig = new();
-            public NetworkBConfig iosConfig = new();
-
-            private NetworkBConfig Current => ReturnPlatformValues(androidConfig, iosConfig);
-            public string GameId => Current.app_id;
-            public string BannerPlacement => Current.bannerId;
-            public string InterstitialPlacement => Current.interstitialId;
-            public string RewardPlacement => Current.rewardId;
-            public bool ShowBannerOnAppStart => Current.showBannerOnStart;
-            public BannerPosition BannerPosition => Current.bannerposition;
-        }
+        public class NetworkB : Network<NetworkBConfig>;
 
         public enum BannerPosition { Top = 0, TopLeft = 1, TopRight = 2, Bottom = 3, BottomLeft = 4, BottomRight = 5 }
 
