@@ -13,46 +13,22 @@ public static class AdsANetwork
 {
     public const string Name = "NETWORK A";
 
-    private static readonly Color Accent = Color.FromHex("#2E7DF6");
-    private static TestAdPlayer? _player;
-    private static int _initializeCount;
-    private static bool _initialized;
+    private static readonly StandInNetwork StandIn = new(Name, Color.FromHex("#2E7DF6"));
 
     /// <summary>The stand-in of the current runtime.</summary>
-    public static TestAdPlayer Player
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (_player is null || !ReferenceEquals(_player.Runtime, runtime))
-            {
-                _player = new TestAdPlayer(runtime, Name, Accent);
-                _initializeCount = 0;
-                _initialized = false;
-            }
-            return _player;
-        }
-    }
+    public static TestAdPlayer Player => StandIn.Player;
 
     public static TestAdSettings Settings => Player.Settings;
 
-    public static bool IsInitialized
-    {
-        get { _ = Player; return _initialized; }
-    }
+    public static bool IsInitialized => StandIn.IsInitialized;
 
     /// <summary>Start-ups asked for in this runtime (tests: a second ad manager must not start the network again).</summary>
-    public static int InitializeCount
-    {
-        get { _ = Player; return _initializeCount; }
-    }
+    public static int InitializeCount => StandIn.InitializeCount;
 
     /// <summary>Starts the SDK; <paramref name="onComplete"/> is posted to the main thread once it is ready.</summary>
     public static void Initialize(Action<InitializationStatus>? onComplete)
     {
-        var player = Player;
-        _initializeCount++;
-        _initialized = true;
+        var player = StandIn.Initialize();
         if (onComplete is not null) player.Runtime.Post(() => onComplete(new InitializationStatus()));
     }
 }

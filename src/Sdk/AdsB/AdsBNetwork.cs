@@ -14,43 +14,23 @@ public static class AdsBNetwork
 {
     public const string Name = "NETWORK B";
 
-    private static readonly Color Accent = Color.FromHex("#12B886");
-    private static TestAdPlayer? _player;
     private static readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
-    private static int _initializeCount;
-    private static bool _initialized;
-
-    public static TestAdPlayer Player
+    private static readonly StandInNetwork StandIn = new(Name, Color.FromHex("#12B886"), () =>
     {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (_player is null || !ReferenceEquals(_player.Runtime, runtime))
-            {
-                _player = new TestAdPlayer(runtime, Name, Accent);
-                Loaded.Clear();
-                _initializeCount = 0;
-                _initialized = false;
-                Banner.Reset();
-            }
-            return _player;
-        }
-    }
+        Loaded.Clear();
+        Banner.Reset();
+    });
+
+    public static TestAdPlayer Player => StandIn.Player;
 
     public static TestAdSettings Settings => Player.Settings;
 
     /// <summary>Whether the SDK runs on this device; always on the desktop stand-in.</summary>
     public static bool IsSupported => true;
 
-    public static bool IsInitialized
-    {
-        get { _ = Player; return _initialized; }
-    }
+    public static bool IsInitialized => StandIn.IsInitialized;
 
-    public static int InitializeCount
-    {
-        get { _ = Player; return _initializeCount; }
-    }
+    public static int InitializeCount => StandIn.InitializeCount;
 
     /// <summary>Whether <paramref name="placementId"/> has an advert waiting to be shown.</summary>
     public static bool IsLoaded(string placementId)
@@ -64,9 +44,7 @@ public static class AdsBNetwork
 
     public static void Initialize(string gameId, bool testMode, IInitializationListener? listener)
     {
-        var player = Player;
-        _initializeCount++;
-        _initialized = true;
+        var player = StandIn.Initialize();
         if (listener is not null) player.Runtime.Post(listener.OnInitializationComplete);
     }
 
@@ -86,7 +64,7 @@ public static class AdsBNetwork
     public static void Show(string placementId, IShowListener? listener)
     {
         var player = Player;
-        if (!_initialized) { Fail(player, listener, placementId, ShowError.NotInitialized, "not initialised"); return; }
+        if (!StandIn.IsInitialized) { Fail(player, listener, placementId, ShowError.NotInitialized, "not initialised"); return; }
         if (player.IsShowing) { Fail(player, listener, placementId, ShowError.AlreadyShowing, "an advert is already showing"); return; }
         if (!Loaded.Remove(placementId)) { Fail(player, listener, placementId, ShowError.NotReady, "placement " + placementId + " is not loaded"); return; }
         bool rewarded = IsRewardedPlacement(placementId);
