@@ -12,14 +12,7 @@ public static class GiftPuff
     private static GameObject Build()
     {
         var go = new GameObject(Name);
-        var puff = go.AddComponent<ParticleEffect>();
-        puff.Preset = ParticlePreset.Puff;
-        puff.BurstCount = 40;
-        puff.ShapeRadius = 1.1f;
-        puff.StartSize = 1.1f;
-        puff.StartSpeed = 4f;
-        puff.MaxParticles = 60;
-        puff.PlayOnAwake = true;
+        BurstEffect.Add(go, ParticlePreset.Puff, count: 40, speed: 4f, radius: 1.1f, size: 1.1f, maxParticles: 60);
         go.AddComponent<SelfDestroy>().seconds = Lifetime;
         return go;
     }

@@ -15,24 +15,13 @@ public static class ConfettiBurst
     private static GameObject Build()
     {
         var go = new GameObject(Name);
-        var flakes = go.AddComponent<ParticleEffect>();
-        flakes.Preset = ParticlePreset.Confetti;
-        flakes.ShapeRadius = 0.8f;
-        flakes.BurstCount = 140;
-        flakes.MaxParticles = 200;
-        flakes.StartSpeed = 11f;
-        flakes.PlayOnAwake = true;
+        BurstEffect.Add(go, ParticlePreset.Confetti, count: 140, speed: 11f, radius: 0.8f, maxParticles: 200);
 
         var big = new GameObject("Streamers");
         big.Transform.SetParent(go.Transform, false);
-        var pieces = big.AddComponent<ParticleEffect>();
-        pieces.Preset = ParticlePreset.Confetti;
-        pieces.BurstCount = 40;
-        pieces.StartSize = 0.38f;
-        pieces.StartSpeed = 7f;
+        var pieces = BurstEffect.Add(big, ParticlePreset.Confetti, count: 40, speed: 7f, size: 0.38f);
         pieces.Spread = 0.8f;
         pieces.StartLifetime = 2.8f;
-        pieces.PlayOnAwake = true;
         return go;
     }
 }
