@@ -62,19 +62,34 @@ internal sealed class CarDriver : Component
             if (pickUp) car.AddNewBrick(other, true);
             return;
         }
-        if (other.GetComponent<Bridge>() is not { } b || car.inBridge) return;
+        if (BridgeTriggers.Enter(car, other) && releaseOnBridge) car.Accelerating = false;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!SelfDriven) BridgeTriggers.Exit(car, other);
+    }
+}
+
+/// <summary>How the cars' trigger handlers take a car on and off a bridge, for the drivers that stand in for them.</summary>
+internal static class BridgeTriggers
+{
+    /// <summary>The car drove into <paramref name="other"/>: onto the bridge, if it is one and the car is on none; true when it got on.</summary>
+    public static bool Enter(BaseCar car, Collider other)
+    {
+        if (other.GetComponent<Bridge>() is not { } b || car.inBridge) return false;
         car.inBridge = true;
         car.bridge = b;
         car.bridgeDirection = 1;
         car.ResumeIndex = 0;
         car.ResumeDistance = 0f;
         car.GameObject.Layer = GameLayers.NonCollisionCar;
-        if (releaseOnBridge) car.Accelerating = false;
+        return true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>The car left <paramref name="other"/>: past a bridge's entrance it stays on the bridge; back out of it, it is off.</summary>
+    public static void Exit(BaseCar car, Collider other)
     {
-        if (SelfDriven) return;
         if (other.GetComponent<Bridge>() is null) return;
         if (car.Transform.Position.Z > other.Transform.Position.Z)
         {

@@ -49,27 +49,12 @@ internal sealed class FinishDriver : Component
             steps.Add((FinishScript.Instance.finishObjectId, Time.GameTime));
             return;
         }
-        if (car.GameFinished || other.GetComponent<Bridge>() is not { } b || car.inBridge) return;
-        car.inBridge = true;
-        car.bridge = b;
-        car.bridgeDirection = 1;
-        car.ResumeIndex = 0;
-        car.ResumeDistance = 0f;
-        car.GameObject.Layer = GameLayers.NonCollisionCar;
+        if (!car.GameFinished) Cars.BridgeTriggers.Enter(car, other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (car.GameFinished || other.GetComponent<Bridge>() is null) return;
-        if (car.Transform.Position.Z > other.Transform.Position.Z)
-        {
-            car.inBridge = true;
-            return;
-        }
-        car.inBridge = false;
-        car.Laying = false;
-        car.bridgeDirection = 1;
-        car.GameObject.Layer = GameLayers.Car;
+        if (!car.GameFinished) Cars.BridgeTriggers.Exit(car, other);
     }
 }
 
