@@ -98,21 +98,14 @@ public class ProgressLoopTests
     [Fact]
     public async Task A_new_player_wins_two_levels_from_the_main_menu_takes_the_new_car_and_finds_the_same_progress_after_a_restart()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "game-loop-" + Guid.NewGuid().ToString("N"));
-        MenuFixture.ResetStatics();
-        PanelManager.remainRate = PanelManager.TIMERATE;
-        AnalyticsService.Close();
+        string folder = NewPlayer();
         const int bolt = 3; // the car level 2 makes available
         int coins;
         try
         {
             using (var host = GameTest.HostIn("MainMenu", folder))
             {
-                var p = new Player(host);
-                host.Step(2);
-                Assert.Equal("LEVEL 1", p.TextOf("Level Number"));
-                Assert.Equal("PLAY", p.TextOf("Play Button"));
-                Assert.Equal("250", p.TextOf("Coin Counter"));
+                var p = FirstMenu(host);
 
                 // Level 1: the intro of the very first opening, then the level again with the car.
                 p.Tap("Play Button");
@@ -165,42 +158,19 @@ public class ProgressLoopTests
                 Assert.Equal("NEXT", p.TextOf("Play Button"));
                 Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
                 Assert.Equal(bolt, Prefbs.SelectedCar);
-                var events = AnalyticsService.ReadAll().Select(e => e.Name).ToList();
-                Assert.Equal(["Level1Start", "Level1Completed", "Level2Start", "Level2Completed"],
-                    events.Where(e => e.StartsWith("Level", StringComparison.Ordinal)).ToList());
+                AssertBothLevelsReported();
             }
 
-            // A new process: the game itself starts on the saves, and another reads them back.
-            MenuFixture.ResetStatics();
-            var (code, _, err) = await GameProcess.Run(folder, ["--headless", "--frames", "30", "--data-dir", folder]);
-            Assert.True(code == 0, $"the game exited with {code}: {err}");
-            var saved = ReadSaves(folder);
-            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), saved["coin"]);
-            Assert.Equal("2", saved["level"]);
-            Assert.Equal("3", saved["yourCar"]);
-            Assert.Equal("True", saved["car3"]);
-
-            // And the menu of a new run shows that progress.
-            using (var host = GameTest.HostIn("MainMenu", folder))
+            var (restarted, menu) = await RestartOnTheSaves(folder, coins);
+            using (restarted)
             {
-                var p = new Player(host);
-                host.Step(2);
-                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
-                Assert.Equal("PLAY", p.TextOf("Play Button"));
-                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
-                p.Tap("Play Button");
-                Assert.Equal("2", p.Scene);
+                menu.Tap("Play Button");
+                Assert.Equal("2", menu.Scene);
                 // The level is driven in the car bought before the restart.
-                var ours = LevelManager.instance!.OurCarObject!;
-                Assert.Equal(CarComplete.Instance.GetCar(bolt)!.Name, ours.Name.Replace("(Clone)", "").Trim());
+                AssertDrivenIn(bolt);
             }
         }
-        finally
-        {
-            MenuFixture.ResetStatics();
-            AnalyticsService.Close();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        finally { Forget(folder); }
     }
 
     /// <summary>
@@ -248,21 +218,14 @@ public class ProgressLoopTests
     [Fact]
     public async Task The_autopilot_takes_a_new_player_from_the_main_menu_through_two_won_levels_their_adverts_and_buys_the_offered_car_and_the_progress_survives_a_restart()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "game-loop-" + Guid.NewGuid().ToString("N"));
-        MenuFixture.ResetStatics();
-        PanelManager.remainRate = PanelManager.TIMERATE;
-        AnalyticsService.Close();
+        string folder = NewPlayer();
         const int bolt = 3; // the car level 2 makes available
         int coins = 250;
         try
         {
             using (var host = GameTest.HostIn("MainMenu", folder))
             {
-                var p = new Player(host);
-                host.Step(2);
-                Assert.Equal("LEVEL 1", p.TextOf("Level Number"));
-                Assert.Equal("PLAY", p.TextOf("Play Button"));
-                Assert.Equal("250", p.TextOf("Coin Counter"));
+                var p = FirstMenu(host);
 
                 // From here on only the autopilot's finger plays; the test looks on.
                 var pilot = Autopilot.Enable();
@@ -310,40 +273,92 @@ public class ProgressLoopTests
                 Assert.True(Prefbs.isOpenedCar(bolt));
                 Assert.Equal(2, pilot.LevelsWon);
                 Assert.Equal(0, pilot.LevelsLost);
-                var events = AnalyticsService.ReadAll().Select(e => e.Name).ToList();
-                Assert.Equal(["Level1Start", "Level1Completed", "Level2Start", "Level2Completed"],
-                    events.Where(e => e.StartsWith("Level", StringComparison.Ordinal)).ToList());
+                AssertBothLevelsReported();
             }
 
-            // A new process: the game itself starts on the saves, and another reads them back.
-            MenuFixture.ResetStatics();
-            var (code, _, err) = await GameProcess.Run(folder, ["--headless", "--frames", "30", "--data-dir", folder]);
-            Assert.True(code == 0, $"the game exited with {code}: {err}");
-            var saved = ReadSaves(folder);
-            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), saved["coin"]);
-            Assert.Equal("2", saved["level"]);
-            Assert.Equal("3", saved["yourCar"]);
-            Assert.Equal("True", saved["car3"]);
-
-            // And the menu of a new run shows that progress and plays on from it, in the car bought.
-            using (var host = GameTest.HostIn("MainMenu", folder))
+            // The menu of the new run plays on from that progress, in the car bought.
+            var (restarted, menu) = await RestartOnTheSaves(folder, coins);
+            using (var host = restarted)
             {
-                var p = new Player(host);
-                host.Step(2);
-                Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
-                Assert.Equal("PLAY", p.TextOf("Play Button"));
-                Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
                 var pilot = Autopilot.Enable();
-                Assert.True(host.RunUntil(() => p.Scene == "2", 120), $"play was not pressed: {pilot.Activity}");
-                var ours = LevelManager.instance!.OurCarObject!;
-                Assert.Equal(CarComplete.Instance.GetCar(bolt)!.Name, ours.Name.Replace("(Clone)", "").Trim());
+                Assert.True(host.RunUntil(() => menu.Scene == "2", 120), $"play was not pressed: {pilot.Activity}");
+                AssertDrivenIn(bolt);
             }
         }
-        finally
+        finally { Forget(folder); }
+    }
+
+    /// <summary>A new player: statics as at program start, no analytics yet; the folder their saves will live in.</summary>
+    private static string NewPlayer()
+    {
+        MenuFixture.ResetStatics();
+        AnalyticsService.Close();
+        return Path.Combine(Path.GetTempPath(), "game-loop-" + Guid.NewGuid().ToString("N"));
+    }
+
+    private static void Forget(string folder)
+    {
+        MenuFixture.ResetStatics();
+        AnalyticsService.Close();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>The main menu a new player meets: the first level, play, the starting coins.</summary>
+    private static Player FirstMenu(TestHost host)
+    {
+        var p = new Player(host);
+        host.Step(2);
+        Assert.Equal("LEVEL 1", p.TextOf("Level Number"));
+        Assert.Equal("PLAY", p.TextOf("Play Button"));
+        Assert.Equal("250", p.TextOf("Coin Counter"));
+        return p;
+    }
+
+    /// <summary>The level under way is driven in car <paramref name="carId"/>.</summary>
+    private static void AssertDrivenIn(int carId)
+    {
+        var ours = LevelManager.instance!.OurCarObject!;
+        Assert.Equal(CarComplete.Instance.GetCar(carId)!.Name, ours.Name.Replace("(Clone)", "").Trim());
+    }
+
+    /// <summary>The analytics of the two levels played: each one's start, then its completion.</summary>
+    private static void AssertBothLevelsReported()
+    {
+        var events = AnalyticsService.ReadAll().Select(e => e.Name).ToList();
+        Assert.Equal(["Level1Start", "Level1Completed", "Level2Start", "Level2Completed"],
+            events.Where(e => e.StartsWith("Level", StringComparison.Ordinal)).ToList());
+    }
+
+    /// <summary>
+    /// A new process: the game itself starts on the saves in <paramref name="folder"/>, and another
+    /// reads them back (the coins, the third level, the car bought, selected and owned). Then a new
+    /// run's menu, on the same saves, shows that progress; the caller disposes its host.
+    /// </summary>
+    private static async Task<(TestHost Host, Player Player)> RestartOnTheSaves(string folder, int coins)
+    {
+        MenuFixture.ResetStatics();
+        var (code, _, err) = await GameProcess.Run(folder, ["--headless", "--frames", "30", "--data-dir", folder]);
+        Assert.True(code == 0, $"the game exited with {code}: {err}");
+        var saved = ReadSaves(folder);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), saved["coin"]);
+        Assert.Equal("2", saved["level"]);
+        Assert.Equal("3", saved["yourCar"]);
+        Assert.Equal("True", saved["car3"]);
+
+        var host = GameTest.HostIn("MainMenu", folder);
+        try
         {
-            MenuFixture.ResetStatics();
-            AnalyticsService.Close();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            var p = new Player(host);
+            host.Step(2);
+            Assert.Equal("LEVEL 3", p.TextOf("Level Number"));
+            Assert.Equal("PLAY", p.TextOf("Play Button"));
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), p.TextOf("Coin Counter"));
+            return (host, p);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
         }
     }
 
