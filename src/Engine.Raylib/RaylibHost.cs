@@ -18,6 +18,11 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>Frame-rate cap (0: none).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Advance every frame by this many seconds instead of the real frame time (null: real
+    /// time): frame N then shows the same moment on every run, as in a headless run.
+    /// </summary>
+    public float? FrameTime { get; init; }
     /// <summary>Ask for 4x multisampling; the window opens without it when the display has none.</summary>
     public bool Msaa { get; init; } = true;
     /// <summary>The window's icon (RGBA, rows from the top); null keeps the desktop's default.</summary>
@@ -176,7 +181,7 @@ public sealed class RaylibHost
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;
                 if (_smoothing is not null && !_smoothingKept) WatchSmoothingBudget(dt);
-                dt = MathF.Min(dt, MaxFrameTime);
+                dt = Options.FrameTime ?? MathF.Min(dt, MaxFrameTime);
                 SyncScreenSize();
                 _captureThisFrame = Options.ScreenshotPath is not null && frames == limit - 1;
 

@@ -183,6 +183,8 @@ internal static class WindowedRun
             Title = GameIdentity.ProductName, Icon = GameIcon.Create(),
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Frames = o.Frames, ScreenshotPath = o.Screenshot,
             VSync = !o.Uncapped, TargetFps = o.Uncapped ? 0 : 60,
+            // The headless host's frame: a steady windowed run shows what a headless one computes, frame for frame.
+            FrameTime = o.Steady ? 1f / 60f : null,
         });
         int code = host.Run(() =>
         {

@@ -20,6 +20,8 @@ public static class Program
           --fullscreen        start in full screen (F11 toggles)
           --uncapped          no vsync and no frame-rate cap (for measuring)
           --monkey N          headless: N seeded random input events over every scene, then a MONKEY report line
+          --steady            fixed 1/60 s frames in the window too, so frame N is the
+                              same moment on every run (screenshots of a played level)
         exit codes: 0 done, 1 stopped on an error, 2 bad command line or unknown scene,
           3 no usable display (use --headless), 4 the screenshot could not be written,
           5 a --monkey run logged error lines
@@ -70,6 +72,7 @@ public sealed record GameOptions
     public bool Fullscreen { get; init; }
     public bool Uncapped { get; init; }
     public long? Monkey { get; init; }
+    public bool Steady { get; init; }
     public bool Help { get; init; }
 
     public static GameOptions Parse(string[] args)
@@ -107,6 +110,7 @@ public sealed record GameOptions
                 "--fullscreen" => o with { Fullscreen = true },
                 "--uncapped" => o with { Uncapped = true },
                 "--monkey" => o with { Monkey = Int(1, int.MaxValue) },
+                "--steady" => o with { Steady = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option \"{a}\""),
             };

@@ -81,12 +81,15 @@ public class CommandLineTests
         Assert.Contains("--monkey", Program.Usage);
     }
 
-    [Fact]
-    public void UncappedIsAnOption()
+    [Theory]
+    [InlineData("--uncapped")]
+    [InlineData("--steady")]
+    public void WindowPacingSwitchesAreOptions(string option)
     {
-        Assert.True(GameOptions.Parse(["--uncapped"]).Uncapped);
-        Assert.False(GameOptions.Parse([]).Uncapped);
-        Assert.Contains("--uncapped", Program.Usage);
+        static bool Get(GameOptions o, string option) => option == "--steady" ? o.Steady : o.Uncapped;
+        Assert.True(Get(GameOptions.Parse([option]), option));
+        Assert.False(Get(GameOptions.Parse([]), option));
+        Assert.Contains(option, Program.Usage);
     }
 
     [Theory]
