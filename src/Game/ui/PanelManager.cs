@@ -32,6 +32,8 @@ public class PanelManager : SingletonScript<PanelManager>
     public GameObject? RateUsPanel;
     public GameObject? BridgeCompletedPanel;
     public GameObject? Getx2Menu;
+    /// <summary>The row of booster buttons over the banner, put away when the player's car reaches the end.</summary>
+    public GameObject? boosters;
     /// <summary>Countdown of a freeze.</summary>
     public Text? freezeText;
     /// <summary>The freeze hint over the player's car.</summary>
@@ -81,6 +83,7 @@ public class PanelManager : SingletonScript<PanelManager>
             if (coinsTotalText is not null) coinsTotalText.Value = "TOTAL " + Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture);
         }
         Show(levelCompletePanel);
+        Log.Info("panels: the level is complete, at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         finished = true;
         Outcome = LevelOutcome.Won;
     }
@@ -106,6 +109,7 @@ public class PanelManager : SingletonScript<PanelManager>
         Show(levelLostPanel);
         finished = true;
         Outcome = LevelOutcome.Lost;
+        Log.Info("panels: the race is lost, at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         Time.TimeScale = 0f;
     }
 
@@ -114,6 +118,8 @@ public class PanelManager : SingletonScript<PanelManager>
     {
         if (_lostPending || finished) return;
         _playerReachedEnd = true;
+        // The race is over: the boosters could do nothing more, and the offer takes their place.
+        if (boosters is not null && !boosters.IsDestroyed) boosters.SetActive(false);
         OfferDoubleCoins();
     }
 

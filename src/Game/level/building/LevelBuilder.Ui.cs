@@ -50,11 +50,14 @@ public static partial class LevelBuilder
         var pause = UiBuilder.CreateIconButton(root, PauseButtonName, ImageShape.Pause, new Color(0.06f, 0.09f, 0.22f, 0.55f), null, 120f);
         pause.Rect().Place(new Vector2(1f, 1f), new Vector2(-100f, -90f), new Vector2(120f, 120f));
 
-        // The boosters and the double-coin offer stand on the banner.
+        // The boosters and the double-coin offer stand on the banner; the offer takes the
+        // boosters' place once the race is the player's (they could do nothing more then).
         var low = MenuScenes.CreateAboveBanner(root);
-        var speedUp = BoosterButton(low, "Speed Up Button");
+        var boosters = UiBuilder.CreateRect(low, BoostersName).Stretch();
+        panels.boosters = boosters.GameObject;
+        var speedUp = BoosterButton(boosters.Transform, "Speed Up Button");
         speedUp.Rect().Place(new Vector2(1f, 0f), new Vector2(-170f, 190f), new Vector2(250f, 120f));
-        var freezeBooster = UiBuilder.CreateButton(low, FreezeBoosterButtonName, "FREEZE", FreezeColor, () =>
+        var freezeBooster = UiBuilder.CreateButton(boosters.Transform, FreezeBoosterButtonName, "FREEZE", FreezeColor, () =>
         {
             if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded_Ice();
         }, 54f);
@@ -112,6 +115,7 @@ public static partial class LevelBuilder
     public const string RatePanelName = "Rate Us Panel";
     public const string BridgePanelName = "Bridge Completed Panel";
     public const string DoubleCoinsName = "Double Coins Offer";
+    public const string BoostersName = "Boosters";
     public const string PauseButtonName = "Pause Button";
     public const string ResumeButtonName = "Resume Button";
     public const string RateLaterButtonName = "Later Button";
@@ -275,42 +279,47 @@ public static partial class LevelBuilder
     }
 
     /// <summary>
-    /// The double-coin offer: a card low on the screen, over the finish run rather than in front of
-    /// it (the game runs on behind it). Taking it asks for the plain rewarded advert.
+    /// The double-coin offer: a strip of a card on the banner, in the boosters' place. The finish
+    /// run goes on behind it, up the screen: low on the screen lies only the way the car came.
+    /// Taking it asks for the plain rewarded advert.
     /// </summary>
     private static GameObject BuildDoubleCoinOffer(Transform root, PanelManager panels)
     {
         var card = UiBuilder.CreateImage(root, DoubleCoinsName, UiBuilder.CardColor, ImageShape.Rounded);
-        card.CornerRadius = 48f;
-        card.EdgeDepth = 18f;
+        card.CornerRadius = 40f;
+        card.EdgeDepth = 14f;
         card.EdgeColor = UiBuilder.CardEdgeColor;
-        var rect = card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(820f, 360f));
+        var rect = card.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, DoubleCoinsBottom), DoubleCoinsSize);
         var panel = card.GameObject.AddComponent<Panel>();
         panel.Card = rect;
         card.GameObject.AddComponent<CanvasGroup>();
 
         var coin = UiBuilder.CreateIcon(card.Transform, "Coin Icon", GameIcons.Coin, CoinGold);
         coin.DetailColor = CoinRim;
-        coin.Rect().Place(new Vector2(0f, 1f), new Vector2(90f, -45f), new Vector2(100f, 100f));
-        var ask = UiBuilder.CreateText(card.Transform, "Ask", "DOUBLE YOUR COINS?", 62f, TextAnchor.MiddleLeft);
+        coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(86f, 86f));
+        var ask = UiBuilder.CreateText(card.Transform, "Ask", "DOUBLE YOUR COINS?", 48f, TextAnchor.MiddleLeft);
         ask.Color = UiBuilder.InkColor;
         ask.OutlineWidth = 0f;
         ask.ShadowColor = Color.Clear;
-        ask.WordWrap = false;
+        ask.WordWrap = true;
         ask.AutoShrink = true;
-        ask.Rect().Place(new Vector2(0f, 1f), new Vector2(215f, -45f), new Vector2(560f, 100f));
+        ask.Rect().Place(new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(360f, 150f));
 
         var take = UiBuilder.CreateButton(card.Transform, DoubleCoinsButtonName, "x2 COINS", BoosterColor, () =>
         {
             if (MobilAdsShow.instance is { } ads && EngineObject.Alive(ads)) ads.Show_Rewarded();
             else panels.Getx2Scale();
-        }, 64f);
-        take.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-70f, 45f), new Vector2(480f, 140f));
-        var close = UiBuilder.CreateIconButton(card.Transform, "Close", ImageShape.Cross, Color.FromHex("#A7AFC8"), panels.CloseGetx2CoinMenu, 110f);
-        close.Rect().Place(new Vector2(1f, 0f), new Vector2(-50f, 60f), new Vector2(110f, 110f));
+        }, 58f);
+        take.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-130f, 4f), new Vector2(320f, 130f));
+        var close = UiBuilder.CreateIconButton(card.Transform, "Close", ImageShape.Cross, Color.FromHex("#A7AFC8"), panels.CloseGetx2CoinMenu, 90f);
+        close.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
+
+    /// <summary>The double-coin strip's size and its bottom edge above the banner (canvas units).</summary>
+    public static readonly Vector2 DoubleCoinsSize = new(980f, 200f);
+    public const float DoubleCoinsBottom = 40f;
 
     /// <summary>Dark text on a panel's light card.</summary>
     private static void Ink(Text t)
