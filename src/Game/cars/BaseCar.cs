@@ -115,6 +115,17 @@ public partial class BaseCar : Component
     // For tools and tests: the state the subclasses drive, and their shared steps.
     internal bool Accelerating { get => speedType; set => speedType = value; }
     internal IReadOnlyList<Brick> Stack => carBricks;
+
+    /// <summary>How tall the stack stands once its bricks have settled, in world units.</summary>
+    public float StackHeight
+    {
+        get
+        {
+            int n = carBricks.Count;
+            if (n == 0 || collector is null || !Alive(carBricks[0])) return 0f;
+            return n * (carBricks[0].Transform.LocalScale.Z + StackGap) * collector.LossyScale.Y;
+        }
+    }
     internal bool Laying { get => inWayStarting; set => inWayStarting = value; }
     internal int ResumeIndex { get => bridgeIndex; set => bridgeIndex = value; }
     internal float ResumeDistance { get => brigeDistance; set => brigeDistance = value; }

@@ -126,36 +126,58 @@ public class CameraManagerTests
         Assert.Equal(rot, rig.Cam.Transform.Rotation);
     }
 
+    /// <summary>Where the settled run-up shot puts the camera and what it looks at, for a car at <paramref name="at"/>.</summary>
+    private static (Vector3 pos, Vector3 look) RunUpPose(Vector3 at)
+        => (at + CameraManager.RunUpFrame.Offset, Vector3.Normalize(CameraManager.RunUpFrame.Aim - CameraManager.RunUpFrame.Offset));
+
+    [Fact]
+    public void Side_view_eases_in_from_where_the_camera_was_then_keeps_its_place_beside_the_car()
+    {
+        using var rig = new Rig(new Vector3(0f, 4.5f, 40f));
+        rig.Cam.FollowObject = rig.Car;
+        rig.Host.Step(30);
+        Vector3 before = rig.CamPos;
+        rig.Cam.Stop();
+        Assert.True(rig.Cam.IsSideView);
+        Assert.Equal(new Vector3(10f, 5f, 0f), rig.Cam.CameraOffset);
+        // A body that is no car: the run-up's shot.
+        Assert.Equal(CameraManager.FinishShot.RunUp, rig.Cam.ShotFor(rig.Car));
+
+        // Up the ramp at the run-up's pace: no jump at the start, then a steady swing round.
+        rig.Roller.Velocity = new Vector3(0f, 0f, 40f);
+        rig.Host.Step();
+        Assert.Equal(CameraManager.FinishShot.RunUp, rig.Cam.Shot);
+        Assert.True(Vector3.Distance(before + rig.Car.Position - new Vector3(0f, 4.5f, 40f), rig.CamPos) < 1f,
+            $"the side view jumped from {before} to {rig.CamPos}");
+        int easeSteps = (int)MathF.Ceiling(CameraManager.RunUpFrame.EaseSeconds / Step);
+        rig.Host.Step(easeSteps);
+        for (int i = 0; i < 20; i++)
+        {
+            // The follow step sees the car where the step before left it.
+            Vector3 seen = rig.Car.Position;
+            rig.Host.Step();
+            var (pos, look) = RunUpPose(seen);
+            // Not trailing behind a car that runs forty units a second: exactly beside it.
+            Near(pos, rig.CamPos, 1e-3f);
+            Assert.True(Vector3.Dot(look, rig.Cam.Transform.Forward) > 0.9999f, "looks where the shot aims");
+            Assert.Equal(seen.Z, rig.Cam.SideViewZ, 3);
+        }
+    }
+
     [Fact]
     public void Side_view_follows_forward_progress_only_and_holds_until_the_furthest_z_is_passed()
     {
         using var rig = new Rig(new Vector3(0f, 4.5f, 40f));
         rig.Cam.FollowObject = rig.Car;
         rig.Cam.Stop();
-        Assert.True(rig.Cam.IsSideView);
-        Assert.Equal(new Vector3(10f, 5f, 0f), rig.Cam.CameraOffset);
-
-        // Up the ramp: each step moves by twice the step length of the way, and the camera turns to the car.
         rig.Roller.Velocity = new Vector3(0f, 0f, 6f);
-        for (int i = 0; i < 60; i++)
-        {
-            Vector3 from = rig.CamPos, goal = rig.Goal(rig.Car);
-            float z = rig.Car.Position.Z;
-            rig.Host.Step();
-            Near(MathX.Slerp(from, goal, 2f * Step), rig.CamPos, 1e-3f);
-            Assert.Equal(z, rig.Cam.SideViewZ, 4);
-        }
-        Vector3 toCar = Vector3.Normalize(rig.Car.Position - rig.CamPos);
-        float dot = Vector3.Dot(toCar, rig.Cam.Transform.Forward);
-        Assert.True(dot > 0.99f, $"the side view looks at the car ({dot}, {rig.Cam.Transform.Forward} vs {toCar})");
+        rig.Host.Step(60);
 
         // Rolling back: the step that sees the last bit of forward progress follows it, then nothing moves.
         rig.Roller.Velocity = new Vector3(0f, 0f, -3f);
         rig.Host.Step();
         float furthest = rig.Cam.SideViewZ;
         Vector3 held = rig.CamPos;
-        rig.Host.Step(6); // the last look-at tween runs out
-        Assert.Equal(held, rig.CamPos);
         Quaternion heldRot = rig.Cam.Transform.Rotation;
         rig.Host.Step(60);
         Assert.Equal(held, rig.CamPos);
@@ -169,43 +191,48 @@ public class CameraManagerTests
             rig.Host.Step();
             Assert.Equal(held, rig.CamPos);
         }
-        // Past it: the camera moves on.
+        // Past it: the camera moves on, beside the car.
         rig.Host.Step(5);
         Assert.True(rig.Car.Position.Z > furthest);
         Assert.NotEqual(held, rig.CamPos);
         Assert.Equal(rig.Car.Position.Z - 3f * Step, rig.Cam.SideViewZ, 3); // the z it saw before the last step
+        Near(RunUpPose(rig.Car.Position - new Vector3(0f, 0f, 3f * Step)).pos, rig.CamPos, 1e-3f);
     }
 
     [Theory]
-    [InlineData(-30f, 5f, 3f, false)]    // climbs to z -15: never above 0
-    [InlineData(-0.5f, 0.2f, 2f, false)] // creeps up to z -0.1
-    [InlineData(0f, 0f, 2f, false)]      // sits exactly at 0
-    [InlineData(-1f, 2f, 2f, true)]      // crosses 0 after half a second
-    [InlineData(20f, 0f, 1f, false)]     // above 0 but standing still: only the first step counts
-    public void Side_view_starts_from_z_zero(float startZ, float speed, float seconds, bool followsLater)
+    [InlineData(-30f)]
+    [InlineData(-0.1f)]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    public void Side_view_follows_from_wherever_the_run_starts(float startZ)
     {
+        // Counting progress from z 0 would leave a finish that lies at negative z unwatched.
         using var rig = new Rig(new Vector3(0f, 4.5f, startZ));
         rig.Cam.FollowObject = rig.Car;
         rig.Cam.Stop();
-        Assert.Equal(0f, rig.Cam.SideViewZ);
+        rig.Roller.Velocity = new Vector3(1f, 0f, 5f); // drift sideways too: only z counts
         Vector3 start = rig.CamPos;
-        rig.Roller.Velocity = new Vector3(1f, 0f, speed); // drift sideways too: only z counts
+        rig.Host.Step(40);
+        Assert.NotEqual(start, rig.CamPos);
+        Near(RunUpPose(rig.Car.Position - rig.Roller.Velocity * Step).pos, rig.CamPos, 1e-3f);
+    }
 
-        if (startZ > 0f)
-        {
-            // Already past 0: the first step follows, then a car that does not advance holds the camera.
-            rig.Host.Step();
-            Assert.NotEqual(start, rig.CamPos);
-            start = rig.CamPos;
-        }
-        int frames = (int)MathF.Round(seconds / Step);
-        bool moved = false;
-        for (int i = 0; i < frames; i++)
-        {
-            rig.Host.Step();
-            moved |= rig.CamPos != start;
-        }
-        Assert.Equal(followsLater, moved);
+    [Fact]
+    public void A_car_standing_still_in_the_side_view_leaves_the_camera_still_once_its_shot_has_settled()
+    {
+        using var rig = new Rig(new Vector3(0f, 4.5f, 20f));
+        rig.Cam.FollowObject = rig.Car;
+        rig.Cam.Stop();
+        rig.Host.Step();
+        // The shot eases in over game time even with no progress...
+        Vector3 first = rig.CamPos;
+        rig.Host.StepSeconds(CameraManager.RunUpFrame.EaseSeconds + 0.05f);
+        Assert.NotEqual(first, rig.CamPos);
+        Near(RunUpPose(rig.Car.Position).pos, rig.CamPos, 1e-3f);
+        // ...and then nothing moves it, whatever tweens the camera later runs.
+        Vector3 settled = rig.CamPos;
+        rig.Host.Step(100);
+        Assert.Equal(settled, rig.CamPos);
     }
 
     [Theory]
@@ -271,6 +298,23 @@ public class CameraManagerTests
         // The follow ran alongside the return: it now aims at the car where it stopped.
         rig.Host.Step(600);
         Near(rig.Goal(rig.Car), rig.CamPos, 1e-3f);
+    }
+
+    [Fact]
+    public void In_the_side_view_the_gift_car_flight_comes_back_to_the_settled_shot()
+    {
+        var gift = new Vector3(1f, 7f, 120f);
+        using var rig = new Rig(new Vector3(0f, 4.5f, 90f), giftPoint: gift);
+        rig.Cam.FollowObject = rig.Car;
+        rig.Host.Step(60);
+        rig.Cam.Stop();
+        rig.Host.Step(2); // the shot is still easing in when the look at the gift car begins
+        rig.Cam.LookGiftCar();
+        rig.Host.StepSeconds(2.1f);
+        Assert.False(rig.Cam.IsLookingAtGiftCar);
+        var (pos, look) = RunUpPose(rig.Car.Position);
+        Near(pos, rig.CamPos, 0.05f);
+        Assert.True(Vector3.Dot(look, rig.Cam.Transform.Forward) > 0.999f, "turned back to the shot");
     }
 
     [Fact]
