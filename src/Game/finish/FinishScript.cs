@@ -112,6 +112,8 @@ public class FinishScript : SingletonScript<FinishScript>
     public void SelectCar(BaseCar car)
     {
         this.car = car;
+        Log.Info("finish: the car arrives with " + car.GetBricksCount.ToString(CultureInfo.InvariantCulture)
+            + " bricks at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         if (car.GetBricksCount == 0) ThrowCar();
     }
 
@@ -139,7 +141,8 @@ public class FinishScript : SingletonScript<FinishScript>
             return;
         }
 
-        Log.Info("finish: " + finishObjectId.ToString(CultureInfo.InvariantCulture) + " steps");
+        Log.Info("finish: " + finishObjectId.ToString(CultureInfo.InvariantCulture) + " steps, thrown at frame "
+            + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         if (finishObjectId == JumpFromSteps && car.GetBricksCount == 0) finishObjectId = JumpedSteps;
         ThrowCar();
     }

@@ -7,8 +7,9 @@ using Engine;
 /// car stands in the entrance of the last bridge with the bricks to complete it and arrives with
 /// <see cref="FinishLook.bricks"/> (twenty for seven steps, twenty-nine for the gift car); the
 /// opponents stay parked. "FinishLook" and "GiftLook" play on as the level does; "RunUpLook",
-/// "LandingLook" and "PayoutLook" hold the picture (time scale 0) at the fifth lit step, just
-/// after the touch-down, and while the coins count up, for screenshots at any frame after.
+/// "FlightLook", "LandingLook" and "PayoutLook" hold the picture (time scale 0) at the fifth lit
+/// step, a moment into the flight, just after the touch-down, and while the coins count up, for
+/// screenshots at any frame after the one the log names.
 /// </summary>
 public static class FinishLookScene
 {
@@ -17,6 +18,7 @@ public static class FinishLookScene
     public static void BuildOrdinary() => Build(20, FinishLook.Moment.None);
     public static void BuildGift() => Build(29, FinishLook.Moment.None);
     public static void BuildRunUp() => Build(20, FinishLook.Moment.RunUp);
+    public static void BuildFlight() => Build(20, FinishLook.Moment.Flight);
     public static void BuildLanding() => Build(20, FinishLook.Moment.Landing);
     public static void BuildPayout() => Build(20, FinishLook.Moment.Payout);
 
@@ -31,11 +33,11 @@ public static class FinishLookScene
 
 internal sealed class FinishLook : Component
 {
-    public enum Moment { None, RunUp, Landing, Payout }
+    public enum Moment { None, RunUp, Flight, Landing, Payout }
 
     public int bricks;
     public Moment hold;
-    private float _landedAt = -1f, _paidAt = -1f;
+    private float _thrownAt = -1f, _landedAt = -1f, _paidAt = -1f;
     private Car? _car;
     private CarHasStopEventHandler? _topUp;
 
@@ -75,18 +77,36 @@ internal sealed class FinishLook : Component
 
     private void TopUp() => SetStack(bricks);
 
+    private bool _toldLanded, _toldPaid;
+
     protected override void Update()
     {
-        if (hold == Moment.None || _car is null || Time.TimeScale == 0f) return;
+        if (_car is null) return;
+        // The moments worth a screenshot, by frame (a steady windowed run shows the same frames).
+        if (!_toldLanded && !_car.IsPlaying)
+        {
+            _toldLanded = true;
+            Log.Info($"finish look: landed at frame {Time.FrameCount}");
+        }
+        if (!_toldPaid && LevelManager.instance is { } paid && paid.PaidMultiplier >= 0)
+        {
+            _toldPaid = true;
+            Log.Info($"finish look: paid {paid.PaidMultiplier}x at frame {Time.FrameCount}");
+        }
+        if (hold == Moment.None || Time.TimeScale == 0f) return;
         var finish = FinishScript.Instance;
         var level = LevelManager.instance;
         bool now = hold switch
         {
             Moment.RunUp => finish is not null && finish.finishObjectId >= 5,
+            Moment.Flight => Since(ref _thrownAt, _car.isThrowing) > 0.35f,
             Moment.Landing => Since(ref _landedAt, !_car.IsPlaying) > 0.3f,
             _ => Since(ref _paidAt, level is not null && level.PaidMultiplier >= 0) > 0.6f,
         };
-        if (now) Time.TimeScale = 0f;
+        if (!now) return;
+        Time.TimeScale = 0f;
+        // Screenshots of the held picture need a frame count past this one.
+        Log.Info($"finish look: held at frame {Time.FrameCount}");
     }
 
     // Real seconds since the condition first held, or -1 before.

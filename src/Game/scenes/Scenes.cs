@@ -18,6 +18,7 @@ public static class Scenes
         build.AddUnlisted("FinishLook", FinishLookScene.BuildOrdinary);
         build.AddUnlisted("GiftLook", FinishLookScene.BuildGift);
         build.AddUnlisted("RunUpLook", FinishLookScene.BuildRunUp);
+        build.AddUnlisted("FlightLook", FinishLookScene.BuildFlight);
         build.AddUnlisted("LandingLook", FinishLookScene.BuildLanding);
         build.AddUnlisted("PayoutLook", FinishLookScene.BuildPayout);
         return build;
