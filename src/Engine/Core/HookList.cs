@@ -30,12 +30,14 @@ internal sealed class HookList
             var outer = runtime.RunningComponent;
             runtime.RunningComponent = c;
             if (probe) AllocationProbe.Enter(c.GetType(), null, AllocationProbe.HookName(hook));
+            long t0 = FrameSections.ByComponent ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { call(c); }
             catch (Exception e) { Runtime.ReportHookFailure(c, hook, e); }
             finally
             {
                 runtime.RunningComponent = outer;
                 if (probe) AllocationProbe.Exit();
+                if (t0 != 0) FrameSections.AddHook(c.GetType(), hook, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
         }
         if (_holes) Compact();

@@ -207,7 +207,9 @@ public sealed class Runtime : IDisposable
         Ui.ProcessInput();
         AllocationProbe.Exit();
         Overlay.Tick(Clock.OverlayDeltaTime);
+        long ts = FrameSections.On ? FrameSections.Lap(FrameSections.Section.Input, t0) : 0;
         FlushStarts();
+        if (FrameSections.On) FrameSections.Lap(FrameSections.Section.Starts, ts);
 
         long tp = Stopwatch.GetTimestamp();
         int steps = 0;
@@ -227,11 +229,16 @@ public sealed class Runtime : IDisposable
         long tu = Stopwatch.GetTimestamp();
 
         _update.Run(Hooks.Update, static c => c.Update());
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.UpdateHooks, tu);
         Routines.RunFrame();
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.Routines, ts);
         Delayed.Run();
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.DelayedCalls, ts);
         Tweens.UpdateFrame(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.Tweens, ts);
         _late.Run(Hooks.LateUpdate, static c => c.LateUpdate());
         long tr = Stopwatch.GetTimestamp();
+        if (FrameSections.On) FrameSections.Ticks[(int)FrameSections.Section.LateHooks] += tr - ts;
 
         if (render is not null)
         {
@@ -249,18 +256,23 @@ public sealed class Runtime : IDisposable
             }
         }
         long te = Stopwatch.GetTimestamp();
+        if (FrameSections.On) FrameSections.Ticks[(int)FrameSections.Section.Render] += te - tr;
 
         Routines.RunEndOfFrame();
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.EndOfFrameRoutines, te);
         AllocationProbe.Enter(null, null, "destruction");
         RunDestroyQueue();
         AllocationProbe.Exit();
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.Destruction, ts);
         AllocationProbe.Enter(null, null, "scene load");
         Scenes.RunPending();
         AllocationProbe.Exit();
+        if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.SceneLoad, ts);
         AllocationProbe.Enter(null, null, "audio");
         Audio.Update();
         AllocationProbe.Exit();
         long tend = Stopwatch.GetTimestamp();
+        if (FrameSections.On) FrameSections.Ticks[(int)FrameSections.Section.Audio] += tend - ts;
 
         LastTimings.PhysicsMs = Ms(tu - tp);
         LastTimings.UpdateMs = Ms(tp - t0) + Ms(tr - tu) + Ms(tend - te);
@@ -296,9 +308,13 @@ public sealed class Runtime : IDisposable
         Interpolation.BeginStep(_drawing);
         try
         {
+            long ts = FrameSections.On ? Stopwatch.GetTimestamp() : 0;
             _fixed.Run(Hooks.FixedUpdate, static c => c.FixedUpdate());
+            if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.FixedHooks, ts);
             Routines.RunPhysics();
+            if (FrameSections.On) ts = FrameSections.Lap(FrameSections.Section.PhysicsRoutines, ts);
             Tweens.UpdatePhysics(dt);
+            if (FrameSections.On) FrameSections.Lap(FrameSections.Section.PhysicsTweens, ts);
             AllocationProbe.Enter(null, null, "physics world step");
             try { Physics.Step(dt); }
             finally { AllocationProbe.Exit(); }
@@ -309,7 +325,9 @@ public sealed class Runtime : IDisposable
             Interpolation.EndStep();
             Clock.InPhysicsStep = false;
         }
+        long tf = FrameSections.On ? Stopwatch.GetTimestamp() : 0;
         FlushStarts();
+        if (FrameSections.On) FrameSections.Lap(FrameSections.Section.Starts, tf);
     }
 
     internal static void ReportHookFailure(Component c, Hooks hook, Exception e)

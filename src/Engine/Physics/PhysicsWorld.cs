@@ -200,23 +200,37 @@ public sealed partial class PhysicsWorld
         if (IsDisposed) return;
         if (dt <= 0f) return;
         _step++;
+        bool timed = FrameSections.On;
+        long t = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             PushTransforms();
+            if (timed) t = FrameSections.Lap(FrameSections.Section.PushTransforms, t);
             ApplyMoves(dt);
+            if (timed) t = FrameSections.Lap(FrameSections.Section.ApplyMoves, t);
             _triggerHits.Clear();
             _world.Step(dt, false);
+            if (timed)
+            {
+                t = FrameSections.Lap(FrameSections.Section.JitterStep, t);
+                var split = _world.DebugTimings;
+                for (int i = 0; i < FrameSections.JitterMs.Length && i < split.Length; i++) FrameSections.JitterMs[i] += split[i];
+            }
             PullTransforms();
             // What contact and trigger handlers move from here on is drawn as the frame code's moves are.
             _runtime.Interpolation.EndStep();
+            if (timed) t = FrameSections.Lap(FrameSections.Section.PullTransforms, t);
             CollectTriggerEvents();
+            if (timed) t = FrameSections.Lap(FrameSections.Section.TriggerEvents, t);
             CollectContactEvents();
+            if (timed) t = FrameSections.Lap(FrameSections.Section.ContactEvents, t);
         }
         catch (Exception e)
         {
             Log.Error($"physics step failed: {e}");
         }
         Dispatch();
+        if (timed) FrameSections.Lap(FrameSections.Section.Dispatch, t);
     }
 
     // ---------------------------------------------------------------- structure
