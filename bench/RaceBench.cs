@@ -143,6 +143,7 @@ public static class RaceBench
                 bool decided = record?.DecidedSeconds is not null;
                 if (decided && FrameSections.On)
                 {
+                    cpuEnd = ThreadCpuNs();
                     FrameSections.On = false;
                     decidedHash = StateHash.Compute(runtime).ToString("x16");
                 }
@@ -158,7 +159,6 @@ public static class RaceBench
                     loopTicks += ticks;
                     timedFrames++;
                     simEnd = runtime.Clock.Time;
-                    cpuEnd = ThreadCpuNs();
                 }
                 frames++;
                 if (census > 0 && frames % census == 0) Console.WriteLine($"CENSUS {frames}: {runtime.Physics.Census()}");

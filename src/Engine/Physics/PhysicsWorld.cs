@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        Rest(_world.NullBody);
         _beginCollide = OnBeginCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -66,6 +67,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter bodies in the world (one per rigid body, one per static collider).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies Jitter simulates in each step: the dynamic and kinematic ones (static bodies rest).</summary>
+    internal int AwakeBodyCount => _world.RawData.ActiveRigidBodies.Length;
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => _step;
@@ -409,6 +413,7 @@ public sealed partial class PhysicsWorld
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        Rest(body);
         var entry = new PhysicsBody(body, t, null);
         AddBody(entry);
         return entry;
@@ -619,13 +624,28 @@ public sealed partial class PhysicsWorld
     {
         var o = entry.Owner;
         var rot = o.Rotation;
+        // One move to the whole new pose: each of Jitter's pose setters re-files every shape of
+        // the body in the broad phase (and drops its contact points), the first of them for a
+        // pose half old, half new.
+        entry.Body.Data.Orientation = rot;
         entry.Body.Position = o.Position + Vector3.Transform(entry.Com, rot);
-        entry.Body.Orientation = rot;
         entry.Version = o.Version;
         entry.Parent = o.Parent;
         entry.ParentVersion = o.Parent?.Version ?? 0;
         entry.TeleportStep = _step;
+        // Jitter wakes a moved static body's island; it has nothing to simulate.
+        if (entry.IsStatic) Rest(entry.Body);
     }
+
+    /// <summary>
+    /// Takes a static body out of Jitter's active lists. With deactivation off (cars must keep
+    /// their contacts), Jitter would otherwise keep every static body and its island awake for
+    /// good, and walk them all in every step (forces, integration, body updates, the island
+    /// order and the sleep check), hundreds of platforms, bricks and pick-ups that never move
+    /// by themselves. A static body's contacts and pairs do not depend on it being awake:
+    /// Jitter tests a pair when either side is an awake dynamic body.
+    /// </summary>
+    private void Rest(RigidBody body) => _world.ForceSleepIsland(body.Island);
 
     // ---------------------------------------------------------------- friction
 

@@ -239,6 +239,41 @@ public class BodyTests
     }
 
     [Fact]
+    public void StaticCollidersRestOutOfTheStepYetStillMeetWhatMoves()
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            for (int i = 0; i < 40; i++) Box("post " + i, new Vector3(-20f + i, 0.5f, -20f), new Vector3(0.5f));
+            Box("wall", new Vector3(0f, 1f, 10f), new Vector3(6f, 2f, 1f));
+            Box("gate", new Vector3(30f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+            DrivenCar("car", new Vector3(0f, 0.8f, 0f), 0f, 8f);
+        });
+        var physics = host.Runtime.Physics;
+        var wall = host.Get("wall").Transform;
+        var car = host.Get("car");
+        // Scenery moved by code every frame (a wall sliding aside a little) is woken by Jitter
+        // and must rest again, and still stop the car that drives into it.
+        for (int i = 0; i < 150; i++)
+        {
+            wall.Position = new Vector3(0.002f * i, 1f, 10f);
+            host.Step();
+            Assert.Equal(1, physics.AwakeBodyCount);
+        }
+        Assert.Equal(1, host.Log("car").Count("hit:wall"));
+        Assert.InRange(car.Transform.Position.Z, 7.5f, 8.2f);
+
+        // A static trigger moved onto the car and away again, while the car is pressed on the wall.
+        var gate = host.Get("gate").Transform;
+        gate.Position = car.Transform.Position;
+        host.Step(3);
+        gate.Position = new Vector3(30f, 1f, 0f);
+        host.Step(3);
+        Assert.Equal(["enter:car", "exit:car"], host.Log("gate").Events);
+        Assert.Equal(1, physics.AwakeBodyCount);
+    }
+
+    [Fact]
     public void ChildCollidersFormOneScaledCompoundBody()
     {
         using var host = Host(() =>
