@@ -23,9 +23,11 @@ namespace Bench;
 /// stateHash when the race was decided and when the level was left: every race of a seed must
 /// agree. With --by-component the first race's hooks are split by component type too (their
 /// times then carry the clock reads).
+/// With --tier-up-now the races run with the JIT settings a runner of many short races would give
+/// its processes (DOTNET_TieredPGO=0, DOTNET_TC_CallCountingDelayMs=0).
 /// With --probe the first race also names the hooks, routines and calls that allocated (see
 /// <see cref="AllocationProbe"/>); its times then carry the probe's cost.
-/// Run: dotnet run -c Release --project bench -- race [--races N] [--seed N] [--scene NAME] [--warmup FRAMES] [--probe] [--by-component]
+/// Run: dotnet run -c Release --project bench -- race [--races N] [--seed N] [--scene NAME] [--warmup FRAMES] [--probe] [--by-component] [--tier-up-now]
 /// </summary>
 public static class RaceBench
 {
@@ -38,13 +40,14 @@ public static class RaceBench
     {
         int races = Arg(args, "--races", 3), seed = Arg(args, "--seed", 1), warmup = Arg(args, "--warmup", DefaultWarmup);
         string scene = Str(args, "--scene") ?? DefaultScene;
-        bool probe = args.Contains("--probe"), byComponent = args.Contains("--by-component");
+        bool probe = args.Contains("--probe"), byComponent = args.Contains("--by-component"), tierUpNow = args.Contains("--tier-up-now");
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         bool selfIsHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
         var results = new List<RaceResult>(races);
         var sections = new List<Dictionary<string, double>>(races);
         var hashes = new HashSet<string>();
-        Console.WriteLine($"race bench: level \"{scene}\", seed {seed}, autopilot and opponents, headless 1/60 s frames, warm-up {warmup} frames, {races} races in processes of their own");
+        Console.WriteLine($"race bench: level \"{scene}\", seed {seed}, autopilot and opponents, headless 1/60 s frames, warm-up {warmup} frames, {races} races in processes of their own" +
+            (tierUpNow ? ", JIT tiering without PGO and without the call-counting delay" : ""));
         // With --probe, one race more comes first, not counted: the probe's checks cost time.
         for (int r = probe ? -1 : 0; r < races; r++)
         {
@@ -54,6 +57,14 @@ public static class RaceBench
                 psi.ArgumentList.Add(a);
             if (r < 0) psi.ArgumentList.Add("--probe");
             if (byComponent) psi.ArgumentList.Add("--by-component");
+            if (tierUpNow)
+            {
+                // A race is a few seconds of hot loops: compiled in full at once, not after an
+                // instrumented tier and a call-counting delay that keeps restarting while the
+                // level loads. A runner of many races (balance runs) can set the same for its own.
+                psi.Environment["DOTNET_TieredPGO"] = "0";
+                psi.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+            }
             using var p = Process.Start(psi)!;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
