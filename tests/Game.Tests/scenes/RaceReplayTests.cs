@@ -29,7 +29,8 @@ public class RaceReplayTests
         // Not a parked field: the player's car has raced across a bridge meanwhile.
         var car = Car.ourcar;
         Assert.True(car is { IsDestroyed: false } && RaceRecord.instance?.DecidedSeconds is null, "the race should still be running");
-        Assert.True(car.PlatformIndex > 0, "the player's car should have crossed a bridge");
+        Assert.True(car.PlatformIndex > 0,
+            $"the player's car should have crossed a bridge; it is at {car.Transform.Position} on platform {car.PlatformIndex}, the autopilot {Autopilot.Current?.Activity ?? "gone"}, game time {host.Clock.Time:0.0} s");
         return StateHash.Compute(host.Runtime).ToString("x16");
     }
 
