@@ -16,10 +16,10 @@ public class RaceReplayTests
 {
     private const string Level = "19";
     private const int Seed = 1;
-    /// <summary>80 s of game time: the start stacks, crashes and knocked-off bricks, the first
+    /// <summary>100 s of game time: the start stacks, crashes and knocked-off bricks, the first
     /// bridges laid and the player's car across one of them.</summary>
-    private const int Frames = 4800;
-    private const string Recorded = "89905517fe730f09";
+    private const int Frames = 6000;
+    private const string Recorded = "c803cc4f97843209";
 
     private static string RunInProcess()
     {
