@@ -299,9 +299,13 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed) return;
         if (rb.Body is not null) return;
-        var body = _world.CreateRigidBody();
+        var entry = rb.Parked;
+        rb.Parked = null;
+        var body = entry?.Body ?? _world.CreateRigidBody();
         rb.Configure(body);
-        var entry = new PhysicsBody(body, rb.Transform, rb);
+        // A parked body was put to sleep with its static spell; a new one starts awake.
+        if (entry is not null) body.SetActivationState(true);
+        entry ??= new PhysicsBody(body, rb.Transform, rb);
         AddBody(entry);
         rb.Body = entry;
         body.BeginCollide += _beginCollide;
@@ -338,7 +342,7 @@ public sealed partial class PhysicsWorld
         moved.AddRange(entry.Colliders);
         for (int i = 0; i < moved.Count; i++) Detach(moved[i]);
         body.BeginCollide -= _beginCollide;
-        DestroyBody(entry);
+        ParkRigidbody(rb, entry);
 
         // Its colliders go to the next rigid body above, or become static where they are.
         for (int i = 0; i < moved.Count; i++)
@@ -350,6 +354,30 @@ public sealed partial class PhysicsWorld
             else RebuildMass(owner);
         }
         moved.Clear();
+    }
+
+    /// <summary>
+    /// A disabled rigid body's Jitter body (shapeless by now) waits in the world as a static body,
+    /// out of the step's lists, for the same component's next enable, which configures it afresh:
+    /// a body switched off and on again all race long (a knocked-off brick's flight) then makes
+    /// no new body. It goes when the component is destroyed.
+    /// </summary>
+    private void ParkRigidbody(Rigidbody rb, PhysicsBody entry)
+    {
+        // Static: not integrated, asleep, velocities cleared.
+        entry.Body.MotionType = MotionType.Static;
+        entry.MoveVelocityApplied = false;
+        RemoveFromStep(entry);
+        rb.Parked = entry;
+    }
+
+    /// <summary>The rigid body is gone for good: the Jitter body it kept for its next enable goes too.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var parked = rb.Parked;
+        rb.Parked = null;
+        if (parked is null || IsDisposed) return;
+        _world.Remove(parked.Body);
     }
 
     internal void OnMotionTypeChanged(PhysicsBody entry)
@@ -425,9 +453,9 @@ public sealed partial class PhysicsWorld
         _bodies.Add(entry);
     }
 
-    private void DestroyBody(PhysicsBody entry)
+    /// <summary>Takes the body out of the step's list (it stays in the Jitter world).</summary>
+    private void RemoveFromStep(PhysicsBody entry)
     {
-        _world.Remove(entry.Body);
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
         _bodies[entry.Index] = moved;
@@ -478,12 +506,7 @@ public sealed partial class PhysicsWorld
     private void ParkBody(PhysicsBody entry, Collider c)
     {
         if (c.Parked is { } older && older != entry) _world.Remove(older.Body);
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[entry.Index] = moved;
-        moved.Index = entry.Index;
-        _bodies.RemoveAt(last);
-        entry.Index = -1;
+        RemoveFromStep(entry);
         c.Parked = entry;
     }
 

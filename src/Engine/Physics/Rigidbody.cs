@@ -34,6 +34,8 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
 
     internal PhysicsBody? Body;
+    /// <summary>This component's Jitter body while it is disabled, kept for its next enable.</summary>
+    internal PhysicsBody? Parked;
     internal bool MoveQueued;
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector3 MoveTargetPosition;
@@ -294,6 +296,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => GameObject.Runtime.Physics.AddRigidbody(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.Physics.RemoveRigidbody(this);
+
+    protected internal override void OnDestroy() => GameObject.Runtime.Physics.ReleaseParked(this);
 
     // ---------------------------------------------------------------- world side
 

@@ -20,7 +20,7 @@ public partial class BaseCar
     // A knocked-off brick: flies, shrinks to this, then lies on the platform.
     private static readonly Vector3 FallenScale = new(1.2f, 0.6f, 0.5f);
     private const float FallenShrinkSeconds = 0.4f;
-    private const float FallenSettleSeconds = 0.1f;
+    internal const float FallenSettleSeconds = 0.1f;
 
     /// <summary>
     /// Puts the brick on <paramref name="other"/> on the stack. <paramref name="hide"/> true: a brick
@@ -149,15 +149,10 @@ public partial class BaseCar
         var go = brick.GameObject;
         var t = brick.Transform;
         t.SetParent(null, true);
-        var body = go.AddComponent<Rigidbody>();
+        var body = brick.StartFlight(groundY);
         body.Velocity = new Vector3(Rng.Range(-3f, 3f), Rng.Range(1f, 3.5f), Rng.Range(-3f, 3f));
         body.AddTorque(new Vector3(0f, Rng.Range(-45f, 45f), 0f));
-        t.TweenScale(FallenScale, FallenShrinkSeconds).SetLink(go).OnComplete(() =>
-        {
-            if (go.GetComponent<Rigidbody>() is { } rb) DestroyImmediate(rb);
-            t.TweenMoveY(groundY, FallenSettleSeconds).SetLink(go);
-            if (brick._BoxCollider is { } box) box.Enabled = true;
-        });
+        t.TweenScale(FallenScale, FallenShrinkSeconds).SetLink(go).OnComplete(brick.Land);
         brick.SetNoneColor();
     }
 

@@ -207,6 +207,64 @@ public class BodyTests
     }
 
     [Fact]
+    public void ARigidbodySwitchedOffAndOnAgainMovesAsAFreshOneAndMakesNoNewBody()
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            Box("kept", new Vector3(0f, 3f, 0f), new Vector3(0.5f));
+            Box("fresh", new Vector3(3f, 3f, 0f), new Vector3(0.5f));
+        });
+        var kept = host.Get("kept");
+        var rb = kept.AddComponent<Rigidbody>();
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+        rb.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        host.StepSeconds(2f);
+        int bodies = host.Runtime.Physics.BodyCount;
+
+        // Off: it lies where it landed, a static collider again.
+        rb.Enabled = false;
+        host.Step();
+        Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
+        var rest = kept.Transform.Position;
+        host.StepSeconds(0.5f);
+        Assert.Equal(rest, kept.Transform.Position);
+
+        // On again beside a body made now: both start still, get the same throw and move alike.
+        kept.Transform.Position = new Vector3(0f, 3f, 0f);
+        kept.Transform.Rotation = Quaternion.Identity;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        // A first switch readies what the world keeps for it (its collider's static body); from then on a switch costs nothing.
+        rb.Enabled = true;
+        rb.Enabled = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.Enabled = true;
+        long reenable = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fresh = host.Get("fresh").AddComponent<Rigidbody>();
+        foreach (var body in new[] { rb, fresh })
+        {
+            body.Velocity = new Vector3(0f, 1f, 0f);
+            body.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        }
+        Assert.Equal(0, reenable);
+        Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
+        host.StepSeconds(0.3f);
+        var k = kept.Transform;
+        var f = host.Get("fresh").Transform;
+        Assert.True(k.Position.Y < 3f, "the re-enabled body did not fall");
+        Near(f.Position - new Vector3(3f, 0f, 0f), k.Position, 1e-5f);
+        Assert.True(MathX.Angle(f.Rotation, k.Rotation) < 1e-3f, $"turned apart: {k.Rotation} and {f.Rotation}");
+
+        // Destroyed, it gives its kept body back to the world.
+        rb.Enabled = false;
+        EngineObject.Destroy(rb);
+        host.Step();
+        Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
+        Assert.Null(rb.Parked);
+    }
+
+    [Fact]
     public void MovedStaticCollidersCarryWhatRestsOnThemAndDynamicChildrenIgnoreTheirParent()
     {
         using var host = Host(() =>

@@ -89,14 +89,15 @@ public class CarCrashTests
         var bricks = b.Stack.ToList();
         RunToCrash(f, a, b);
         Assert.Equal(0, b.GetBricksCount);
-        Assert.All(bricks, x => Assert.NotNull(x.GetComponent<Rigidbody>()));
+        Assert.All(bricks, x => Assert.True(x.GetComponent<Rigidbody>() is { Enabled: true }, "a knocked-off brick should fly"));
         Assert.All(bricks, x => Assert.Null(x.Transform.Parent));
         f.Host.StepSeconds(1f);
         foreach (var x in bricks)
         {
             Assert.Equal(GameColors.None, x.myColor);
             Assert.Equal(GameColors.Red, x.oldColor);
-            Assert.Null(x.GetComponent<Rigidbody>());
+            // Its flight body stays on the brick for its next fall, switched off.
+            Assert.False(x.GetComponent<Rigidbody>() is { Enabled: true }, "a landed brick should fly no more");
             Assert.Equal(CarField.FloorTop, x.Transform.Position.Y, 2);
             Assert.Equal(new Vector3(1.2f, 0.6f, 0.5f), x.Transform.LocalScale);
         }

@@ -77,10 +77,10 @@ public class CarStackTests
         f.Host.StepSeconds(1f);
         var fallen = EngineObject.FindObjectsOfType<Brick>().Single(b => b.Transform.Parent is null && b.oldColor == GameColors.Green);
         Assert.Equal(GameColors.None, fallen.myColor);
-        Assert.Null(fallen.GetComponent<Rigidbody>());
+        Assert.False(fallen.GetComponent<Rigidbody>() is { Enabled: true }, "a landed brick should fly no more");
         Assert.Equal(CarField.FloorTop, fallen.Transform.Position.Y, 2);
         Assert.True(fallen._BoxCollider!.Enabled);
-        Assert.Null(fallen.GetComponent<Rigidbody>());
+        Assert.False(fallen.GetComponent<Rigidbody>() is { Enabled: true }, "a landed brick should fly no more");
         Assert.Equal(0, loser.GetBricksCount);
 
         var p = fallen.Transform.Position;

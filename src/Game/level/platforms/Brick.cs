@@ -27,6 +27,10 @@ public class Brick : Component
     /// <summary>Waiting in that store, out of the race.</summary>
     internal bool waiting;
     private Action? _returnToPool;
+    private Action? _land;
+    /// <summary>Flies a knocked-off brick: kept on the brick, switched off between its falls.</summary>
+    private Rigidbody? _flight;
+    private float _groundY;
 
     private MeshRenderer? meshRenderer;
     private BoxCollider? boxCollider;
@@ -39,6 +43,46 @@ public class Brick : Component
 
     /// <summary>Hands a stack brick back to its store (made once per brick, for tween completions).</summary>
     internal Action ReturnToPool => _returnToPool ??= () => stackPool?.ReturnStackBrick(this);
+
+    /// <summary>
+    /// A knocked-off brick takes to the air: its flight body, at rest, for the caller to throw.
+    /// <see cref="Land"/> ends the flight, on the platform surface at <paramref name="groundY"/>.
+    /// </summary>
+    internal Rigidbody StartFlight(float groundY)
+    {
+        _groundY = groundY;
+        if (_flight is null || _flight.IsDestroyed) _flight = GameObject.AddComponent<Rigidbody>();
+        else
+        {
+            // A body made ahead or kept from an earlier fall: it starts still, as a new one would.
+            _flight.Velocity = System.Numerics.Vector3.Zero;
+            _flight.AngularVelocity = System.Numerics.Vector3.Zero;
+            _flight.Enabled = true;
+        }
+        return _flight;
+    }
+
+    /// <summary>Makes the flight body ahead, switched off (call while the brick's object is active, so the world keeps its body for the first fall).</summary>
+    internal void PrepareFlight()
+    {
+        if (_flight is not null) return;
+        _flight = GameObject.AddComponent<Rigidbody>();
+        _flight.Enabled = false;
+    }
+
+    /// <summary>The flight is over: the brick settles onto the platform and can be picked up (made once per brick, for tween completions).</summary>
+    internal Action Land => _land ??= () =>
+    {
+        EndFlight();
+        Transform.TweenMoveY(_groundY, BaseCar.FallenSettleSeconds).SetLink(GameObject);
+        if (_BoxCollider is { } box) box.Enabled = true;
+    };
+
+    /// <summary>Switches the flight body off, if the brick is flying.</summary>
+    internal void EndFlight()
+    {
+        if (_flight is { Enabled: true, IsDestroyed: false }) _flight.Enabled = false;
+    }
 
     /// <summary>A stack brick leaves the race: back to its store, or destroyed when it has none.</summary>
     internal void Release()

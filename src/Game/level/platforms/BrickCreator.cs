@@ -97,7 +97,7 @@ public class BrickCreator : Component
         t.KillTweens();
         if (brick._MeshRenderer is { HasOwnMaterial: true } r) r.Material.KillTweens();
         // A knocked-off brick flies with a body of its own.
-        if (go.GetComponent<Rigidbody>() is { } body) DestroyImmediate(body);
+        brick.EndFlight();
         if (brick._BoxCollider is { } box) box.Enabled = false;
         go.SetActive(false);
         t.SetParent(Holder(), false);
@@ -110,6 +110,7 @@ public class BrickCreator : Component
         var go = Instantiate(brickObject!, Holder());
         var brick = go.GetComponent<Brick>() ?? go.AddComponent<Brick>();
         if (brick._BoxCollider is { } box) box.Enabled = false;
+        brick.PrepareFlight();
         go.SetActive(false);
         brick.stackPool = this;
         brick.waiting = true;
