@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Rendering;
 
@@ -22,8 +21,6 @@ public class AutoDestroy : Component
     public bool destroying;
     /// <summary>Bound to a car by <see cref="SetTarget"/>.</summary>
     public bool isPower;
-
-    private static readonly WaitForSeconds Blink = new(BlinkHalf);
 
     /// <summary>True while the effect shows its particles at full strength (false in the off half of a blink).</summary>
     internal bool Lit { get; private set; } = true;
@@ -55,26 +52,76 @@ public class AutoDestroy : Component
     private static void DropEffect(BaseCar car)
     {
         if (car.lastPowerObject is null) return;
-        Destroy(car.lastPowerObject);
+        StoredPower.Release(car.lastPowerObject);
         car.lastPowerObject = null;
     }
 
-    protected override void Start() => StartRoutine(Lifetime());
+    // The countdown: steady until the first deadline, then each deadline switches the glow off or
+    // on (four blinks), and the one after the last blink ends the power. Driven by the frame step,
+    // so a stored effect handed out again allocates nothing.
+    private const int EndStep = 2 * Blinks;
+    private bool _begun;
+    private int _step;
+    // Game time as the routines count it (double): a float clock would run a frame late at some deadlines.
+    private double _deadline;
+    private ParticleEffect? _effect;
+    private Color _color;
+    private Color? _madeColor;
 
-    private IEnumerator Lifetime()
+    protected override void Start()
     {
-        yield return new WaitForSeconds(time - BlinkLead);
+        if (!_begun) Begin();
+    }
+
+    /// <summary>Starts the countdown (a new effect at its start; a stored one as it is handed out).</summary>
+    internal void Begin()
+    {
+        _begun = true;
+        _step = 0;
+        _deadline = Runtime.Current.Clock.Time + (time - BlinkLead);
+        Lit = true;
+    }
+
+    /// <summary>
+    /// A stored effect handed out again starts as a new one: bound to no car, at full strength, and
+    /// with the burst a new effect gives as it is made.
+    /// </summary>
+    internal void Revive()
+    {
+        car = null;
+        destroying = false;
+        isPower = false;
+        Lit = true;
         var effect = GetComponentInChildren<ParticleEffect>();
-        var color = effect?.StartColor ?? Color.White;
-        for (int i = 0; i < Blinks; i++)
+        if (effect is null) return;
+        _madeColor ??= effect.StartColor;
+        effect.StartColor = _madeColor.Value;
+        effect.Stop(clear: true);
+        if (effect.PlayOnAwake) effect.Play();
+    }
+
+    /// <summary>The effect went back to its store: its countdown is over.</summary>
+    internal void End() => _begun = false;
+
+    protected override void Update()
+    {
+        if (!_begun || Runtime.Current.Clock.Time < _deadline) return;
+        if (_step == 0)
         {
-            Lit = false;
-            if (effect is not null) effect.StartColor = color.WithAlpha(0f);
-            yield return Blink;
-            Lit = true;
-            if (effect is not null) effect.StartColor = color.WithAlpha(1f);
-            yield return Blink;
+            _effect = GetComponentInChildren<ParticleEffect>();
+            _color = _effect?.StartColor ?? Color.White;
+            _madeColor ??= _color;
         }
+        if (_step < EndStep)
+        {
+            // Even steps switch the glow off, odd ones back on.
+            Lit = _step % 2 == 1;
+            if (_effect is not null) _effect.StartColor = _color.WithAlpha(Lit ? 1f : 0f);
+            _step++;
+            _deadline = Runtime.Current.Clock.Time + BlinkHalf;
+            return;
+        }
+        _begun = false;
         if (isPower)
         {
             // The car may be gone with the level; the level-wide flag is cleared all the same.
@@ -90,6 +137,6 @@ public class AutoDestroy : Component
                 Platform.hasNoDestroyPower = false;
             }
         }
-        Destroy(GameObject);
+        StoredPower.Release(GameObject);
     }
 }

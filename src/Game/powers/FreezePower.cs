@@ -15,9 +15,23 @@ public class FreezePower : Component, IPower
     public PowerType type = PowerType.Freeze;
     public Template? ParticleObject;
 
-    protected override void Start() => ScaleAnim();
+    private PowerPulse? _pulse;
+    private bool _begun;
 
-    private void ScaleAnim() => new PowerPulse(Transform, scaleMax, scaleMin, time).Start();
+    protected override void Start()
+    {
+        if (!_begun) Begin();
+    }
+
+    /// <summary>Starts the idle pulse (a new object at its start; a stored one as it is placed again).</summary>
+    internal void Begin()
+    {
+        _begun = true;
+        (_pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time)).Start();
+    }
+
+    /// <summary>The object went back to its store.</summary>
+    internal void End() => _begun = false;
 
     /// <summary>Every car but the one whose transform is <paramref name="transform"/> freezes (none on a bridge).</summary>
     public void UsePower(Transform transform)
@@ -47,7 +61,7 @@ public class FreezePower : Component, IPower
                     if (enemies[i] is { } e && Alive(e) && e.Transform.Position != taker) e.ControlIceSpeed();
             }
         }
-        Destroy(GameObject);
+        StoredPower.Release(GameObject);
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

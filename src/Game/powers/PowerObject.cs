@@ -15,20 +15,35 @@ public class PowerObject : Component, IPower
     /// <summary>Rides on the car while the power lasts; carries an <see cref="AutoDestroy"/>.</summary>
     public Template? ParticleObject;
 
-    protected override void Start() => ScaleAnim();
+    private PowerPulse? _pulse;
+    private bool _begun;
 
-    private void ScaleAnim() => new PowerPulse(Transform, scaleMax, scaleMin, time).Start();
+    protected override void Start()
+    {
+        if (!_begun) Begin();
+    }
+
+    /// <summary>Starts the idle pulse (a new object at its start; a stored one as it is placed again).</summary>
+    internal void Begin()
+    {
+        _begun = true;
+        (_pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time)).Start();
+    }
+
+    /// <summary>The object went back to its store.</summary>
+    internal void End() => _begun = false;
 
     /// <summary>The car whose transform is <paramref name="transform"/> takes the power; the object goes.</summary>
     public void UsePower(Transform transform)
     {
         if (ParticleObject is not null && transform.GetComponent<BaseCar>() is { } car)
         {
-            var particle = Instantiate(ParticleObject, transform);
+            var store = Alive(BrickCreator.ins) ? BrickCreator.ins : null;
+            var particle = store is not null ? store.TakePower(ParticleObject, transform) : Instantiate(ParticleObject, transform);
             // On the car's body, wherever the car's own origin is.
             particle.Transform.Position = transform.ChildCount > 0 ? transform.GetChild(0).Position : transform.Position;
             if (particle.GetComponent<AutoDestroy>() is { } effect) effect.SetTarget(car, type == PowerType.Destroy, particle);
         }
-        Destroy(GameObject);
+        StoredPower.Release(GameObject);
     }
 }

@@ -18,6 +18,9 @@ internal static class PowerFixture
         return go;
     }
 
+    /// <summary>Out of the race: destroyed, or waiting in the level's store of powers for the next one of its kind.</summary>
+    public static bool Gone(GameObject go) => go.IsDestroyed || (!go.ActiveInHierarchy && go.GetComponent<StoredPower>() is { waiting: true });
+
     /// <summary>A car drives into <paramref name="power"/>: what the cars' trigger steps do with a power object.</summary>
     public static void PickUp(BaseCar car, GameObject power)
     {

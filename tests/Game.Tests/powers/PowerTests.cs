@@ -56,7 +56,7 @@ public class PowerTests
         bool lit = false;
         float end = PowerFixture.SecondsUntil(f, () =>
         {
-            if (glow.IsDestroyed) return true;
+            if (PowerFixture.Gone(glow.GameObject)) return true;
             if (glow.Lit != lit)
             {
                 lit = glow.Lit;
@@ -71,7 +71,7 @@ public class PowerTests
         Assert.Equal(4.8f, end, Frame * 2);
         Assert.False(CarFlag(car, type));
         Assert.False(LevelFlag(type));
-        Assert.True(effect.IsDestroyed);
+        Assert.True(PowerFixture.Gone(effect));
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public class PowerTests
         Assert.True(car.hasNoDestroyingPower);
         Assert.NotSame(first, car.lastPowerObject);
         f.Host.Step();
-        Assert.True(first.IsDestroyed);
+        Assert.True(PowerFixture.Gone(first));
 
         float lasted = PowerFixture.SecondsUntil(f, () => !car.hasNoDestroyingPower);
         Assert.Equal(10.8f, lasted, Frame * 3);

@@ -91,6 +91,16 @@ public class Brick : Component
         else Destroy(GameObject);
     }
 
+    /// <summary>A power object handed out again starts as a new one does (the grid then marks it and shows it).</summary>
+    internal void ResetAsPower()
+    {
+        myColor = GameColors.Blue;
+        oldColor = GameColors.None;
+        visibilty = true;
+        effected = false;
+        hasDestroyingEffect = false;
+    }
+
     /// <summary>Frees the slot: the brick can no longer be seen or touched.</summary>
     public void Hide()
     {

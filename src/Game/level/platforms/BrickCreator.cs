@@ -29,6 +29,9 @@ public class BrickCreator : Component
     private System.Numerics.Vector3 _scale;
     private bool _scaleKnown;
 
+    // Power objects and their effects on the cars, kept per template the same way (see StoredPower).
+    private readonly List<(Template Template, Stack<StoredPower> Waiting)> _powers = new(4);
+
     public Template? BrickDestroyPower => brickDestroyPower;
 
     public Template? BrickNonDestroyPower => brickNonDestroyPower;
@@ -56,6 +59,103 @@ public class BrickCreator : Component
         }
         int wanted = tiles + (1 + level.enemies.Count) * SpareBricksPerCar;
         for (int i = _spare.Count; i < wanted; i++) _spare.Push(MakeStackBrick());
+
+        // One of each power the grids may place and of the effect it puts on a car: only one of a
+        // kind lies or runs at a time, and the one that goes is handed back before the next comes.
+        StorePowerAhead(brickDestroyPower);
+        StorePowerAhead(brickNonDestroyPower);
+        StorePowerAhead(freezePower);
+    }
+
+    private void StorePowerAhead(Template? template)
+    {
+        if (template is null) return;
+        var go = MarkStored(Instantiate(template, Holder()), template);
+        if (go.GetComponent<PowerObject>()?.ParticleObject is { } effect) ReturnPower(MarkStored(Instantiate(effect, Holder()), effect).GetComponent<StoredPower>()!);
+        ReturnPower(go.GetComponent<StoredPower>()!);
+    }
+
+    /// <summary>
+    /// A power object of <paramref name="template"/> at <paramref name="position"/>, unturned, at the
+    /// root, fresh as the template makes it: one waiting in the store, else a new one.
+    /// <see cref="StoredPower.Release"/> hands it back.
+    /// </summary>
+    public GameObject TakePower(Template template, System.Numerics.Vector3 position)
+        => Reuse(template, null, position) ?? MarkStored(Instantiate(template, position, System.Numerics.Quaternion.Identity), template);
+
+    /// <summary>A power's effect of <paramref name="template"/> under <paramref name="parent"/>, in the template's own local pose (see <see cref="TakePower(Template, System.Numerics.Vector3)"/>).</summary>
+    public GameObject TakePower(Template template, Transform parent)
+        => Reuse(template, parent, null) ?? MarkStored(Instantiate(template, parent), template);
+
+    private GameObject? Reuse(Template template, Transform? parent, System.Numerics.Vector3? position)
+    {
+        var waiting = WaitingPowers(template);
+        StoredPower? power = null;
+        while (waiting.Count > 0 && power is null)
+        {
+            var p = waiting.Pop();
+            if (Alive(p)) power = p;
+        }
+        if (power is null) return null;
+        power.waiting = false;
+        var go = power.GameObject;
+        var t = go.Transform;
+        t.SetParent(parent, false);
+        t.LocalPosition = power.restPosition;
+        t.LocalRotation = power.restRotation;
+        t.LocalScale = power.restScale;
+        if (position is { } at)
+        {
+            t.Position = at;
+            t.Rotation = System.Numerics.Quaternion.Identity;
+        }
+        if (go.GetComponent<Brick>() is { } brick) brick.ResetAsPower();
+        go.SetActive(true);
+        // What a new one does as it is made and starts: the pulse on the grid, the effect's burst and countdown.
+        go.GetComponent<PowerObject>()?.Begin();
+        go.GetComponent<FreezePower>()?.Begin();
+        if (go.GetComponent<AutoDestroy>() is { } effect)
+        {
+            effect.Revive();
+            effect.Begin();
+        }
+        return go;
+    }
+
+    /// <summary>A stored power object or effect has done its part: it waits here for the next one of its kind.</summary>
+    public void ReturnPower(StoredPower power)
+    {
+        if (!Alive(power) || power.waiting || power.source is null) return;
+        var go = power.GameObject;
+        go.Transform.KillTweens();
+        go.GetComponent<PowerObject>()?.End();
+        go.GetComponent<FreezePower>()?.End();
+        go.GetComponent<AutoDestroy>()?.End();
+        go.SetActive(false);
+        go.Transform.SetParent(Holder(), false);
+        power.waiting = true;
+        WaitingPowers(power.source).Push(power);
+    }
+
+    /// <summary>Marks a power object or effect as this store's; it keeps the template's local pose for its next use.</summary>
+    private GameObject MarkStored(GameObject go, Template template)
+    {
+        var tag = go.AddComponent<StoredPower>();
+        tag.source = template;
+        tag.store = this;
+        tag.restPosition = go.Transform.LocalPosition;
+        tag.restRotation = go.Transform.LocalRotation;
+        tag.restScale = go.Transform.LocalScale;
+        return go;
+    }
+
+    private Stack<StoredPower> WaitingPowers(Template template)
+    {
+        for (int i = 0; i < _powers.Count; i++)
+            if (ReferenceEquals(_powers[i].Template, template)) return _powers[i].Waiting;
+        var waiting = new Stack<StoredPower>(2);
+        _powers.Add((template, waiting));
+        return waiting;
     }
 
     /// <summary>A stack brick under <paramref name="parent"/>, as the template makes it, with its own material in <paramref name="colour"/>.</summary>

@@ -352,7 +352,9 @@ public class Platform : Component
     private static Brick PlacePower(Brick slot, Template template, GameColors col)
     {
         slot.visibilty = true;
-        var go = Instantiate(template, slot.Transform.Position, Quaternion.Identity);
+        // From the level's store when there is one (a level scene), so powers showing up all race long make no new objects.
+        var go = Alive(BrickCreator.ins) ? BrickCreator.ins!.TakePower(template, slot.Transform.Position)
+            : Instantiate(template, slot.Transform.Position, Quaternion.Identity);
         var power = go.GetComponent<Brick>() ?? go.AddComponent<Brick>();
         power.effected = true;
         power.oldColor = col;
