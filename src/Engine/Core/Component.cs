@@ -114,6 +114,14 @@ public abstract class Component : EngineObject
     /// It stops when this component is destroyed or its object is deactivated.</summary>
     public Routine StartRoutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, on the handle <paramref name="reuse"/> when it
+    /// <see cref="Routine.CanRestart"/> (and is this component's), so a routine started again and
+    /// again allocates no new handle. Only for a handle nobody else keeps: one that waits on it
+    /// would see it running again.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => GameObject.Runtime.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => GameObject.Runtime.Routines.StopAll(this);

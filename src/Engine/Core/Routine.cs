@@ -67,6 +67,9 @@ public sealed class Routine
     internal Routine? Awaited;
     internal int ResumeFrame;
 
+    /// <summary>On one of the runner's lists (waiting), or being resumed right now.</summary>
+    internal bool Listed, Running;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
@@ -76,7 +79,26 @@ public sealed class Routine
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// Done and out of the runner's hands: <see cref="Component.StartRoutine(IEnumerator, Routine?)"/>
+    /// may run a new body on this handle (and a body object the routine ran may be run again).
+    /// A routine stopped while it waited is not yet: the runner drops it at its next pass.
+    /// </summary>
+    public bool CanRestart => IsDone && !Listed && !Running;
+
     public void Stop() => IsDone = true;
+
+    internal void Restart(IEnumerator body)
+    {
+        Stack.Clear();
+        Stack.Push(body);
+        IsDone = false;
+        WaitKind = RoutineWait.Frame;
+        Deadline = 0;
+        Custom = null;
+        Awaited = null;
+        ResumeFrame = 0;
+    }
 }
 
 internal enum RoutineWait { Frame, GameSeconds, RealSeconds, PhysicsStep, EndOfFrame, Custom, Routine }
@@ -93,9 +115,15 @@ internal sealed class RoutineRunner(Runtime runtime)
 
     public int Count => _frame.Count + _physics.Count + _endOfFrame.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse is not null && reuse.CanRestart && reuse.Owner == owner)
+        {
+            r = reuse;
+            r.Restart(body);
+        }
+        else r = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"routine not started: {owner.GameObject.Name} is inactive or destroyed");
@@ -136,6 +164,7 @@ internal sealed class RoutineRunner(Runtime runtime)
         _scratch.Clear();
         _scratch.AddRange(list);
         list.Clear();
+        for (int i = 0; i < _scratch.Count; i++) _scratch[i].Listed = false;
         var clock = runtime.Clock;
         for (int i = 0; i < _scratch.Count; i++)
         {
@@ -152,9 +181,15 @@ internal sealed class RoutineRunner(Runtime runtime)
                 _ => true,
             };
             if (due) Advance(r);
-            else list.Add(r);
+            else Queue(list, r);
         }
         _scratch.Clear();
+    }
+
+    private static void Queue(List<Routine> list, Routine r)
+    {
+        r.Listed = true;
+        list.Add(r);
     }
 
     private static bool OwnerAlive(Routine r) => !r.Owner.IsDestroyed && r.Owner.GameObject.ActiveInHierarchy;
@@ -174,6 +209,7 @@ internal sealed class RoutineRunner(Runtime runtime)
     private void Advance(Routine r)
     {
         _advancing.Add(r);
+        r.Running = true;
         var outer = runtime.RunningComponent;
         runtime.RunningComponent = r.Owner;
         try { Resume(r); }
@@ -181,6 +217,7 @@ internal sealed class RoutineRunner(Runtime runtime)
         {
             runtime.RunningComponent = outer;
             _advancing.RemoveAt(_advancing.Count - 1);
+            r.Running = false;
         }
     }
 
@@ -218,37 +255,37 @@ internal sealed class RoutineRunner(Runtime runtime)
                 case null:
                     r.WaitKind = RoutineWait.Frame;
                     r.ResumeFrame = clock.FrameCount + 1;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
                 case WaitForSeconds s:
                     r.WaitKind = RoutineWait.GameSeconds;
                     r.Deadline = clock.Time + s.Seconds;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
                 case WaitForSecondsRealtime s:
                     r.WaitKind = RoutineWait.RealSeconds;
                     r.Deadline = clock.UnscaledTime + s.Seconds;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
                 case WaitForPhysicsStep:
                     r.WaitKind = RoutineWait.PhysicsStep;
-                    _physics.Add(r);
+                    Queue(_physics, r);
                     return;
                 case WaitForEndOfFrame:
                     r.WaitKind = RoutineWait.EndOfFrame;
-                    _endOfFrame.Add(r);
+                    Queue(_endOfFrame, r);
                     return;
                 case CustomWait c:
                     r.WaitKind = RoutineWait.Custom;
                     r.Custom = c;
                     if (!SafeKeepWaiting(r)) continue;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
                 case Routine other:
                     if (other.IsDone) continue;
                     r.WaitKind = RoutineWait.Routine;
                     r.Awaited = other;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
@@ -257,7 +294,7 @@ internal sealed class RoutineRunner(Runtime runtime)
                     // Any other value: treat like null, as a one-frame pause.
                     r.WaitKind = RoutineWait.Frame;
                     r.ResumeFrame = clock.FrameCount + 1;
-                    _frame.Add(r);
+                    Queue(_frame, r);
                     return;
             }
         }
@@ -265,6 +302,10 @@ internal sealed class RoutineRunner(Runtime runtime)
 
     public void Clear()
     {
-        _frame.Clear(); _physics.Clear(); _endOfFrame.Clear();
+        foreach (var list in (ReadOnlySpan<List<Routine>>)[_frame, _physics, _endOfFrame])
+        {
+            foreach (var r in list) r.Listed = false;
+            list.Clear();
+        }
     }
 }

@@ -33,7 +33,7 @@ public partial class BaseCar
             if (!inWayStarting)
             {
                 inWayStarting = true;
-                StartRoutine(CreateWayEnumerator());
+                StartLaying();
             }
             Transform.TweenRotate(AlongBridge, 0.05f).SetLink(GameObject);
         }
@@ -60,8 +60,52 @@ public partial class BaseCar
         return bridge.firstPos is { } first && Alive(first.GameObject) ? first.Forward : bridge.Transform.Forward;
     }
 
-    /// <summary>Lays a tile every <see cref="TilePitch"/> units driven, until the stack runs out or the bridge is complete.</summary>
-    private IEnumerator CreateWayEnumerator()
+    private Routine? _laying;
+    private WayLaying? _layingBody;
+
+    /// <summary>
+    /// Starts the laying routine, on the handle and body of the last one when that one has ended
+    /// (a car lays bridge after bridge all race long); a laying still running when the next starts
+    /// keeps its own and the new one gets fresh ones, as both then lay.
+    /// </summary>
+    private void StartLaying()
+    {
+        bool reuse = _laying is { CanRestart: true } && _layingBody is not null;
+        var body = reuse ? _layingBody!.Restart() : (_layingBody = new WayLaying(this));
+        _laying = StartRoutine(body, reuse ? _laying : null);
+    }
+
+    /// <summary>
+    /// Lays a tile every <see cref="TilePitch"/> units driven, until the stack runs out or the
+    /// bridge is complete: <see cref="BeginLaying"/>, then <see cref="LayingStep"/> once per physics
+    /// step for as long as it answers true.
+    /// </summary>
+    private sealed class WayLaying(BaseCar car) : IEnumerator
+    {
+        private bool _begun;
+
+        public WayLaying Restart()
+        {
+            _begun = false;
+            return this;
+        }
+
+        public object? Current => Wait.PhysicsStep;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                car.BeginLaying();
+            }
+            return car.LayingStep();
+        }
+
+        public void Reset() => _begun = false;
+    }
+
+    private void BeginLaying()
     {
         brickOrderBySounds = -1;
         rigidbody.TweenRotate(Vector3.Zero, 0.7f).SetLink(GameObject);
@@ -69,47 +113,44 @@ public partial class BaseCar
         _index = bridgeIndex;
         currendSpeed = midSpeed * LayingSpeedShare;
         TurnCarOnEntryOfBridges();
+    }
 
-        while (true)
+    /// <summary>One step of the laying: true to wait for the next physics step, false when the laying is over.</summary>
+    private bool LayingStep()
+    {
+        if (!inWayStarting) return false;
+        distance += velocity.Z * Time.FixedDeltaTime;
+        if (distance < TilePitch) return true;
+
+        finished = false;
+        if (IsNeedTurnBackOnBridge()) return false;
+        bool laid = AddBrickOnWay();
+        // Only bricks that were gone meanwhile were left: the car has turned back.
+        if (carBricks.Count == 0) return false;
+
+        if (finished)
         {
-            if (!inWayStarting) yield break;
-            distance += velocity.Z * Time.FixedDeltaTime;
-            if (distance < TilePitch)
-            {
-                yield return Wait.PhysicsStep;
-                continue;
-            }
-
-            finished = false;
-            if (IsNeedTurnBackOnBridge()) yield break;
-            bool laid = AddBrickOnWay();
-            // Only bricks that were gone meanwhile were left: the car has turned back.
-            if (carBricks.Count == 0) yield break;
-
-            if (finished)
-            {
-                if (IsGameFinished()) yield break;
-                Arrive(laid);
-                yield break;
-            }
-
-            if (laid)
-            {
-                carBricks.RemoveAt(carBricks.Count - 1);
-                if (this is Car)
-                {
-                    if (Prefbs.IsOnSound && Alive(SoundManager.Instance))
-                    {
-                        brickOrderBySounds++;
-                        SoundManager.Instance!.PutBrickEffectSound(brickOrderBySounds);
-                    }
-                    Vibration.Vibrate();
-                }
-            }
-            distance = 0f;
-            _index++;
-            yield return Wait.PhysicsStep;
+            if (IsGameFinished()) return false;
+            Arrive(laid);
+            return false;
         }
+
+        if (laid)
+        {
+            carBricks.RemoveAt(carBricks.Count - 1);
+            if (this is Car)
+            {
+                if (Prefbs.IsOnSound && Alive(SoundManager.Instance))
+                {
+                    brickOrderBySounds++;
+                    SoundManager.Instance!.PutBrickEffectSound(brickOrderBySounds);
+                }
+                Vibration.Vibrate();
+            }
+        }
+        distance = 0f;
+        _index++;
+        return true;
     }
 
     /// <summary>The last tile is down: the car is on the next platform, which shows its bricks of the car's colour.</summary>

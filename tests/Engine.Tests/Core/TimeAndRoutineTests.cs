@@ -99,6 +99,55 @@ public class TimeAndRoutineTests
         Assert.Equal(new[] { $"tick{start + 1}", $"tick{start + 2}", $"tick{start + 3}" }, s.Marks);
     }
 
+    /// <summary>Physics ticks as a body object that can run again, as a routine started over and over keeps one.</summary>
+    private sealed class Ticks(Stepper s, int n) : IEnumerator
+    {
+        private int _left;
+        public Ticks Again() { _left = n; return this; }
+        public object? Current => Wait.PhysicsStep;
+        public bool MoveNext()
+        {
+            if (_left == n) { _left--; return true; }
+            s.Marks.Add("tick");
+            return _left-- > 0;
+        }
+        public void Reset() => _left = n;
+    }
+
+    [Fact]
+    public void ARoutineStartedAgainOnItsEndedHandleRunsAsNewAndAllocatesNothing()
+    {
+        using var host = Host(out var s);
+        host.Step();
+        var body = new Ticks(s, 2);
+        var r = s.StartRoutine(body.Again(), null);
+        Assert.False(r.CanRestart);
+        host.Step(10);
+        Assert.True(r.CanRestart);
+        Assert.Equal(["tick", "tick"], s.Marks);
+
+        s.Marks.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = s.StartRoutine(body.Again(), r);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(r, again);
+        Assert.Equal(0, bytes);
+        Assert.False(again.IsDone);
+        host.Step(10);
+        Assert.Equal(["tick", "tick"], s.Marks);
+
+        // Stopped while it waits, the runner still holds it until its next pass: a new handle then.
+        var waiting = s.StartRoutine(s.GameSeconds(1f));
+        waiting.Stop();
+        Assert.False(waiting.CanRestart);
+        Assert.NotSame(waiting, s.StartRoutine(s.GameSeconds(0.1f), waiting));
+        host.Step();
+        Assert.True(waiting.CanRestart);
+        // Another component's handle is never taken over.
+        var other = new GameObject("other").AddComponent<Stepper>();
+        Assert.NotSame(waiting, other.StartRoutine(other.GameSeconds(0.1f), waiting));
+    }
+
     [Fact]
     public void NestedRoutinesRunInlineAndStopWithTheirOwner()
     {
