@@ -26,6 +26,10 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so a transform that comes to hold many
+    /// (a stack, a store of waiting objects) does not grow its list while a scene runs.</summary>
+    public void EnsureChildCapacity(int count) => ChildList.EnsureCapacity(count);
     public Transform GetChild(int index) => ChildList[index];
 
     public Transform Root

@@ -150,6 +150,30 @@ public sealed class TweenManager
 
     internal void OnDied() => _dirty = true;
 
+    private int _made, _madeSequences;
+
+    /// <summary>
+    /// Makes ahead what <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences
+    /// (of up to <paramref name="sequenceLength"/> steps each) alive at once need, so a scene whose
+    /// busiest moment comes late (a race, where crashes and bridges pile up) allocates nothing then.
+    /// What is already made counts; a scene that needs more still gets it, allocating.
+    /// </summary>
+    public void Reserve(int tweens, int sequences = 0, int sequenceLength = 4)
+    {
+        for (; _made < tweens; _made++) _pool.Push(new TweenCore(this));
+        for (; _madeSequences < sequences; _madeSequences++)
+        {
+            var c = new TweenCore(this);
+            c.Items.Capacity = sequenceLength;
+            _sequencePool.Push(c);
+        }
+        _pool.EnsureCapacity(tweens);
+        _sequencePool.EnsureCapacity(sequences);
+        int all = tweens + sequences;
+        _active.EnsureCapacity(all);
+        _owned.EnsureCapacity(all);
+    }
+
     /// <summary>Drops every tween and the pools without running callbacks (the runtime's end).</summary>
     internal void Clear()
     {
@@ -157,6 +181,7 @@ public sealed class TweenManager
         _pool.Clear();
         _sequencePool.Clear();
         _owned.Clear();
+        _made = _madeSequences = 0;
     }
 
     // ---------------------------------------------------------------- making and killing
@@ -164,7 +189,14 @@ public sealed class TweenManager
     internal TweenCore Spawn(TweenKind kind, object? target, GameObject? owner, float duration, Component? ownerComponent = null)
     {
         var pool = kind == TweenKind.Sequence ? _sequencePool : _pool;
-        var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
+        TweenCore c;
+        if (pool.Count > 0) c = pool.Pop();
+        else
+        {
+            c = new TweenCore(this);
+            if (kind == TweenKind.Sequence) _madeSequences++;
+            else _made++;
+        }
         c.Kind = kind;
         c.Target = target;
         c.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;

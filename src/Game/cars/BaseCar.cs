@@ -84,7 +84,7 @@ public partial class BaseCar : Component
     public int BridgeId { get => bridgeId; set => bridgeId = value; }
     public int GetBricksCount => carBricks.Count;
 
-    public BaseCar() => carBricks = new List<Brick>();
+    public BaseCar() => carBricks = new List<Brick>(MaxBricks);
 
     protected override void Awake()
     {
@@ -98,6 +98,7 @@ public partial class BaseCar : Component
         var t = Transform;
         rigidbody = GetComponent<Rigidbody>()!;
         collector = t.GetChild(CollectorChild);
+        collector.EnsureChildCapacity(MaxBricks);
         CarTurnPoint = t.GetChild(TurnPointChild);
         leftFrontTire = t.GetChild(LeftFrontTireChild);
         rightFrontTire = t.GetChild(RightFrontTireChild);

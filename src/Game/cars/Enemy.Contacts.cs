@@ -123,7 +123,7 @@ public partial class Enemy
         }
         if (Player is { } player) Consider(player, at, isForMore, ref best, ref victim);
 
-        if (victim is not null && best < attackDistance) StartRoutine(AttackingAnother(victim.Transform));
+        if (victim is not null && best < attackDistance) StartChase(victim.Transform);
         else Desicion();
     }
 
@@ -138,24 +138,66 @@ public partial class Enemy
         }
     }
 
-    /// <summary>Drives at the victim for 4 to 8 seconds; reaching it, the opponent goes for the bricks nobody owns.</summary>
-    private IEnumerator AttackingAnother(Transform tr)
+    private Routine? _chase;
+    private AttackingAnother? _chaseBody;
+
+    /// <summary>Starts the chase routine, on the handle and body of the last chase when that one has ended.</summary>
+    private void StartChase(Transform victim)
     {
-        float t = Rng.Range(4f, 8f);
-        while (t > 0f)
+        bool reuse = _chase is { CanRestart: true } && _chaseBody is not null;
+        var body = (reuse ? _chaseBody! : (_chaseBody = new AttackingAnother(this))).Restart(victim);
+        _chase = StartRoutine(body, reuse ? _chase : null);
+    }
+
+    /// <summary>
+    /// Drives at the victim for 4 to 8 seconds (drawn as the chase starts); reaching it, the opponent
+    /// goes for the bricks nobody owns. One <see cref="ChaseStep"/> per frame, at its end.
+    /// </summary>
+    private sealed class AttackingAnother(Enemy car) : IEnumerator
+    {
+        private Transform? _victim;
+        private float _left;
+        private bool _begun;
+
+        public AttackingAnother Restart(Transform victim)
         {
-            if (tr.GameObject is not { IsDestroyed: false }) break;
+            _victim = victim;
+            _begun = false;
+            return this;
+        }
+
+        public object? Current => Wait.EndOfFrame;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _left = Rng.Range(4f, 8f);
+            }
+            return car.ChaseStep(_victim!, ref _left);
+        }
+
+        public void Reset() => _begun = false;
+    }
+
+    /// <summary>One frame of a chase with <paramref name="left"/> seconds to go: true to go on after this frame.</summary>
+    private bool ChaseStep(Transform tr, ref float left)
+    {
+        if (left > 0f && tr.GameObject is { IsDestroyed: false })
+        {
             targetPoint = tr.Position;
             if (DistanceScript.DistanceTwoAxis(Transform.Position, tr.Position, AxisT.XZ) < ChaseReach)
             {
                 GoEmptyBricks();
                 Desicion();
-                yield break;
+                return false;
             }
-            t -= Time.DeltaTime;
-            yield return Wait.EndOfFrame;
+            left -= Time.DeltaTime;
+            return true;
         }
         Desicion();
+        return false;
     }
 
     /// <summary>Aims at the platform's destroy power when it lies here; otherwise the target stays.</summary>

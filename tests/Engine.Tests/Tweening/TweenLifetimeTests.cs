@@ -274,5 +274,14 @@ public class TweenLifetimeTests
         RunOut();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+
+        // Made ahead, the room serves a first busy moment with nothing allocated (the code above has run once already).
+        using var second = Host(out _);
+        for (int i = 0; i < objects.Length; i++) objects[i] = new GameObject("p" + i).Transform;
+        second.Runtime.Tweens.Reserve(objects.Length * 6, objects.Length, 3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        MakeAll();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
     }
 }

@@ -68,6 +68,7 @@ public class Brick : Component
         if (_flight is not null) return;
         _flight = GameObject.AddComponent<Rigidbody>();
         _flight.Enabled = false;
+        _ = Land;
     }
 
     /// <summary>The flight is over: the brick settles onto the platform and can be picked up (made once per brick, for tween completions).</summary>

@@ -6,8 +6,12 @@ using Engine.Tweening;
 /// <summary>The level's templates of stacked bricks and power objects, and the stacked bricks' materials by colour.</summary>
 public class BrickCreator : Component
 {
-    /// <summary>Stack bricks made ahead for each car, beside one for every bridge tile of the level.</summary>
-    public const int SpareBricksPerCar = 24;
+    /// <summary>
+    /// Stack bricks made ahead for each car, beside one for every bridge tile of the level: a
+    /// stack's worth, and as many again for the knocked-off bricks left lying grey where no car
+    /// picks them up (a race of the busiest level leaves up to about 90).
+    /// </summary>
+    public const int SpareBricksPerCar = 48;
 
     /// <summary>The running level's creator; the last one created wins.</summary>
     public static BrickCreator? ins;
@@ -58,6 +62,8 @@ public class BrickCreator : Component
                 if (platform.GetBridge(i) is { } b) tiles += b.Capacity;
         }
         int wanted = tiles + (1 + level.enemies.Count) * SpareBricksPerCar;
+        // Every stack brick and power may come to wait here at once.
+        Holder().EnsureChildCapacity(wanted + 8);
         for (int i = _spare.Count; i < wanted; i++) _spare.Push(MakeStackBrick());
 
         // One of each power the grids may place and of the effect it puts on a car: only one of a
@@ -65,7 +71,14 @@ public class BrickCreator : Component
         StorePowerAhead(brickDestroyPower);
         StorePowerAhead(brickNonDestroyPower);
         StorePowerAhead(freezePower);
+
+        // Crashes and bridges pile up tweens as a race goes on (a race of the busiest level peaks
+        // at about 160 alive at once): room for all of them from the start.
+        Runtime.Current.Tweens.Reserve(RaceTweens, RaceSequences);
     }
+
+    /// <summary>Tweens and sequences made ahead at a level's start (see <see cref="Engine.Tweening.TweenManager.Reserve"/>).</summary>
+    public const int RaceTweens = 512, RaceSequences = 16;
 
     private void StorePowerAhead(Template? template)
     {
