@@ -92,7 +92,7 @@ public class AutoDestroy : Component
         destroying = false;
         isPower = false;
         Lit = true;
-        var effect = GetComponentInChildren<ParticleEffect>();
+        var effect = _effect ??= GetComponentInChildren<ParticleEffect>();
         if (effect is null) return;
         _madeColor ??= effect.StartColor;
         effect.StartColor = _madeColor.Value;
@@ -108,7 +108,7 @@ public class AutoDestroy : Component
         if (!_begun || Runtime.Current.Clock.Time < _deadline) return;
         if (_step == 0)
         {
-            _effect = GetComponentInChildren<ParticleEffect>();
+            _effect ??= GetComponentInChildren<ParticleEffect>();
             _color = _effect?.StartColor ?? Color.White;
             _madeColor ??= _color;
         }

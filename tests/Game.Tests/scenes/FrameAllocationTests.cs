@@ -7,7 +7,7 @@ namespace Game.Tests.scenes;
 /// <summary>
 /// Once a scene runs, its frames allocate nothing on the main thread: the busiest level
 /// mid-race with the autopilot driving the player's car (collecting, laying bridges, crossing
-/// platforms while the grids refill), and the garage. A failure names the frames that allocated
+/// platforms while the grids refill), and the menu scenes. A failure names the frames that allocated
 /// and, from a second look under an allocation probe, the hooks and calls that did it.
 /// </summary>
 public class FrameAllocationTests
@@ -34,13 +34,14 @@ public class FrameAllocationTests
         return (total, sb.ToString());
     }
 
-    [Fact(Skip = "still allocating: power objects made as they show up, the bodies and tweens of knocked-off bricks, the opponents' steps; the failure message names the sites")]
+    [Fact(Skip = "still allocating about 1 B a frame: the physics world's own lists growing to new peaks (a crash's bricks in flight at once), a door closed as a car enters its bridge, a first bridge laid late by a car; the failure message names the sites")]
     public void ALevelMidRaceAllocatesNothingPerFrame()
     {
         using var host = GameTest.Host("19");
         Autopilot.Enable();
-        // The start: the cars land, the first stacks fill, every pool and list reaches its size.
-        host.Step(600);
+        // The start: the cars land, the first stacks fill, every car starts its first bridge (its
+        // laying routine's handle is made then), the physics world's lists reach their size.
+        host.Step(1200);
         Assert.True(Car.ourcar is { IsDestroyed: false } && RaceRecord.instance?.DecidedSeconds is null, "the race should still be running");
         const int frames = 2400;
         var (bytes, where) = Measure(host, frames);
@@ -53,12 +54,17 @@ public class FrameAllocationTests
         Assert.True(car.PlatformIndex > 0 || laid > 0, "the autopilot should have been laying a bridge meanwhile");
     }
 
-    [Fact]
-    public void TheGarageAllocatesNothingPerFrame()
+    /// <summary>The scenes outside a race, as a player leaves them open: past their opening moments
+    /// (the garage's banner check a few seconds in, a routine that then ends), nothing allocates.</summary>
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Garage")]
+    [InlineData("Levels")]
+    public void AMenuSceneAllocatesNothingPerFrame(string scene)
     {
-        using var host = GameTest.Host("Garage");
-        // Past the banner check a few seconds after the scene opens (a routine that then ends).
+        using var host = GameTest.Host(scene);
         host.Step(420);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
         var (bytes, where) = Measure(host, 600);
         Assert.True(bytes == 0, where);
     }
