@@ -30,6 +30,19 @@ public sealed partial class Autopilot : Component
     /// <summary>Seconds of no progress (finger down) before the car backs out of wherever it is stuck.</summary>
     private const float StuckSeconds = 2.5f;
     private const float EscapeSeconds = 0.9f;
+    /// <summary>How far an escape move is looked ahead for the platform's edge.</summary>
+    private const float EscapeLookAhead = 4.5f;
+    /// <summary>Targets are kept this far inside the platform's edges: fences have gaps, and a crash throws the car about.</summary>
+    private const float EdgeMargin = 2.2f;
+    /// <summary>An opponent this near, carrying fewer bricks (by <see cref="RamLead"/>, and at least <see cref="RamMinBricks"/>), is rammed: it drops its stack, and its grey bricks are anyone's.</summary>
+    private const float RamReach = 13f;
+    private const int RamLead = 2;
+    private const int RamMinBricks = 3;
+    /// <summary>A chase is given up after this long, and none starts for the rest time after it.</summary>
+    private const float RamSeconds = 4f;
+    private const float RamRestSeconds = 3f;
+    /// <summary>Bricks gathered beyond what the last bridge needs while no opponent is on the platform: the finish ramp climbs a step for every three.</summary>
+    private const int FinishReserve = 9;
 
     private static Autopilot? _instance;
     private Runtime? _runtime;
@@ -44,6 +57,11 @@ public sealed partial class Autopilot : Component
     private float _stillFor;
     private float _escapeFor;
     private Vector2 _escapeDir;
+    private Vector2 _edgeMin, _edgeMax;
+    private bool _edgeKnown;
+    private Enemy? _ramming;
+    private float _ramFor;
+    private float _ramRest;
 
     /// <summary>The autopilot of this run, made on first use; it survives scene loads.</summary>
     public static Autopilot Enable()
@@ -97,12 +115,23 @@ public sealed partial class Autopilot : Component
             Drive(car, escape, false);
             return;
         }
-        var bridge = ChooseBridge(car, platform, false);
+        int reserve = k == level.platforms.Count - 2 && NoneAtHand(level, k) ? FinishReserve : 0;
+        var bridge = ChooseBridge(car, platform, false, reserve);
         var brick = bridge is null ? ChooseBrick(car, platform, pos, false) : null;
         // The bricks left all lie by stones: lay what it carries, and only risk a stone with nothing to lose.
-        if (bridge is null && brick is null) bridge = ChooseBridge(car, platform, true);
+        if (bridge is null && brick is null) bridge = ChooseBridge(car, platform, true, 0);
         if (bridge is null && brick is null) brick = ChooseBrick(car, platform, pos, true);
-        if (bridge is not null)
+        // Short of completing a bridge, an opponent with a smaller stack close by is worth more
+        // than a brick: it drops them all, grey for the taking, and lays none of them over ours.
+        bool completes = bridge is not null && car.GetBricksCount + bridge.GetColorCountOnBridge(car.myColor) >= bridge.Capacity;
+        var victim = completes ? null : RamTarget(car, level, k, pos);
+        if (victim is not null)
+        {
+            Activity = "ram";
+            var v = victim.rigidbody is { } body ? body.Velocity : Vector3.Zero;
+            target = Inside(victim.Transform.Position + new Vector3(v.X, 0f, v.Z) * 0.3f, pos.Y);
+        }
+        else if (bridge is not null)
         {
             Activity = "to bridge";
             target = Approach(bridge, pos);
@@ -121,10 +150,84 @@ public sealed partial class Autopilot : Component
             if (Flat(target - pos).Length() < 3f) { Lift(); return; }
         }
         target = AroundStones(pos, target, car.Transform.Forward);
+        // Only the way into a bridge leads off the platform.
+        if (!precise) target = Inside(target, pos.Y);
         var d = Flat(target - pos);
         if (d.LengthSquared() < 1e-6f) { Lift(); return; }
         Drive(car, Vector2.Normalize(d), precise || d.Length() < 7f);
     }
+
+    // ------------------------------------------------------------------ the other cars
+
+    /// <summary>No opponent is on platform <paramref name="k"/> or on its way there: the car can take its time.</summary>
+    private static bool NoneAtHand(LevelManager level, int k)
+    {
+        var enemies = level.enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e is null || e.IsDestroyed) continue;
+            if (e.PlatformIndex >= k || e.PlatformIndex == k - 1 && e.inBridge) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The opponent to ram now, if any: on this platform, off the bridges, near, with a stack worth taking and smaller than the car's.</summary>
+    private Enemy? RamTarget(Car car, LevelManager level, int k, Vector3 pos)
+    {
+        float dt = Time.DeltaTime;
+        if (_ramRest > 0f)
+        {
+            _ramRest -= dt;
+            _ramming = null;
+            return null;
+        }
+        Enemy? best = null;
+        float bestD = RamReach;
+        var enemies = level.enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!Rammable(car, e, k)) continue;
+            float dist = Vector2.Distance(Flat(pos), Flat(e.Transform.Position));
+            // The one being chased is kept unless another is much nearer.
+            if (ReferenceEquals(e, _ramming)) dist *= 0.6f;
+            if (dist < bestD) { bestD = dist; best = e; }
+        }
+        if (!ReferenceEquals(best, _ramming)) _ramFor = 0f;
+        _ramming = best;
+        if (best is null) return null;
+        _ramFor += dt;
+        if (_ramFor > RamSeconds)
+        {
+            _ramming = null;
+            _ramFor = 0f;
+            _ramRest = RamRestSeconds;
+            return null;
+        }
+        return best;
+    }
+
+    private static bool Rammable(Car car, Enemy? e, int k)
+    {
+        if (e is null || e.IsDestroyed || !e.GameObject.ActiveInHierarchy || e.PlatformIndex != k || e.inBridge || !e.move) return false;
+        if (e.hasNoDestroyingPower || e.hasDestroyingPower || car.hasNoDestroyingPower && !car.hasDestroyingPower) return false;
+        int theirs = e.GetBricksCount;
+        if (theirs < RamMinBricks) return false;
+        return car.hasDestroyingPower || car.GetBricksCount >= theirs + RamLead;
+    }
+
+    // ------------------------------------------------------------------ the platform's edges
+
+    /// <summary><paramref name="p"/> moved inside the platform's surface, <see cref="EdgeMargin"/> clear of its edges.</summary>
+    private Vector3 Inside(Vector3 p, float y)
+    {
+        if (!_edgeKnown) return new Vector3(p.X, y, p.Z);
+        return new Vector3(Math.Clamp(p.X, _edgeMin.X + EdgeMargin, _edgeMax.X - EdgeMargin), y, Math.Clamp(p.Z, _edgeMin.Y + EdgeMargin, _edgeMax.Y - EdgeMargin));
+    }
+
+    private bool WellInside(Vector2 p, float margin)
+        => !_edgeKnown || p.X > _edgeMin.X + margin && p.X < _edgeMax.X - margin && p.Y > _edgeMin.Y + margin && p.Y < _edgeMax.Y - margin;
 
     // ------------------------------------------------------------------ choices
 
@@ -132,8 +235,19 @@ public sealed partial class Autopilot : Component
     {
         _platform = k;
         _brick = null;
+        _ramming = null;
+        _ramFor = 0f;
         _stones.Clear();
         var t = platform.Transform;
+        // The surface's ground box (no platform is turned or scaled).
+        _edgeKnown = false;
+        if (platform.GetComponent<Engine.Physics.BoxCollider>() is { } ground)
+        {
+            var c = t.Position + ground.Center;
+            _edgeMin = new Vector2(c.X - ground.Size.X * 0.5f, c.Z - ground.Size.Z * 0.5f);
+            _edgeMax = new Vector2(c.X + ground.Size.X * 0.5f, c.Z + ground.Size.Z * 0.5f);
+            _edgeKnown = true;
+        }
         for (int i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i);
@@ -141,8 +255,12 @@ public sealed partial class Autopilot : Component
         }
     }
 
-    /// <summary>The bridge to build now: one the stack completes (most own tiles, then nearest), or, with none of the colour left here, the one with most own tiles.</summary>
-    private static Bridge? ChooseBridge(Car car, Platform platform, bool anyway)
+    /// <summary>
+    /// The bridge to build now: one the stack completes with <paramref name="reserve"/> bricks to
+    /// spare (most own tiles, then nearest), or, with none of the colour left here, the one with
+    /// most own tiles.
+    /// </summary>
+    private static Bridge? ChooseBridge(Car car, Platform platform, bool anyway, int reserve)
     {
         int stack = car.GetBricksCount;
         if (stack == 0) return null;
@@ -156,7 +274,7 @@ public sealed partial class Autopilot : Component
             var b = platform.GetBridge(i);
             if (b is null) continue;
             int c = b.GetColorCountOnBridge(car.myColor);
-            if (stack + c < b.Capacity && hasColour) continue;
+            if (stack + c < b.Capacity + reserve && hasColour) continue;
             float dist = Vector2.Distance(at, Flat(b.Transform.Position));
             if (kept is null || c > keptCount || (c == keptCount && dist < keptDistance))
             {
@@ -181,6 +299,20 @@ public sealed partial class Autopilot : Component
             if (!Takeable(b, car.myColor) || !byStones && NearStone(b.Transform.Position)) continue;
             float d = Vector2.DistanceSquared(at, Flat(b.Transform.Position));
             if (d < bestD) { bestD = d; best = b; }
+        }
+        // Grey bricks knocked off a car lie apart from the grid, any car's for the taking.
+        if (BrickCreator.ins is { IsDestroyed: false } store)
+        {
+            var loose = store.StackBricks;
+            for (int i = 0; i < loose.Count; i++)
+            {
+                var b = loose[i];
+                if (b is null || b.waiting || b.myColor != GameColors.None || !Takeable(b, car.myColor)) continue;
+                var p = b.Transform.Position;
+                if (MathF.Abs(p.Y - pos.Y) > 3f || !WellInside(Flat(p), 1f) || !byStones && NearStone(p)) continue;
+                float d = Vector2.DistanceSquared(at, Flat(p));
+                if (d < bestD) { bestD = d; best = b; }
+            }
         }
         if (_brick is { } kept && Takeable(kept, car.myColor) && (byStones || !NearStone(kept.Transform.Position)) && best is not null && !ReferenceEquals(kept, best))
         {
@@ -262,12 +394,26 @@ public sealed partial class Autopilot : Component
         if (_stillFor < StuckSeconds) return false;
         _stillFor = 0f;
         _escapeFor = EscapeSeconds;
-        // Back the way it came, a little to the side.
+        // Back the way it came, a little to the side; near an edge, the side or way that keeps it
+        // on the platform (a car stuck against a fence post would otherwise back through the gap).
         var f = Flat(car.Transform.Forward);
         if (f.LengthSquared() < 1e-6f) f = Vector2.UnitY;
         f = Vector2.Normalize(f);
+        var left = new Vector2(-f.Y, f.X);
         float side = Rng.Range(0, 2) == 0 ? 1f : -1f;
-        _escapeDir = Vector2.Normalize(-f + new Vector2(-f.Y, f.X) * side);
+        var at = Flat(pos);
+        _escapeDir = Vector2.Normalize(-f + left * side);
+        var middle = (_edgeMin + _edgeMax) * 0.5f - at;
+        // Pinned at the edge (a crash threw it there): straight for the middle, the one way that is surely on.
+        if (!WellInside(at, EdgeMargin) && middle.LengthSquared() > 1e-6f) _escapeDir = Vector2.Normalize(middle);
+        else if (!WellInside(at + _escapeDir * EscapeLookAhead, 1f))
+        {
+            var other = Vector2.Normalize(-f - left * side);
+            if (WellInside(at + other * EscapeLookAhead, 1f)) _escapeDir = other;
+            else if (WellInside(at + Vector2.Normalize(f + left * side) * EscapeLookAhead, 1f)) _escapeDir = Vector2.Normalize(f + left * side);
+            else if (WellInside(at + Vector2.Normalize(f - left * side) * EscapeLookAhead, 1f)) _escapeDir = Vector2.Normalize(f - left * side);
+            else if (middle.LengthSquared() > 1e-6f) _escapeDir = Vector2.Normalize(middle);
+        }
         dir = _escapeDir;
         return true;
     }

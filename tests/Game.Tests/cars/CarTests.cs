@@ -323,4 +323,25 @@ public class CarTests
         foreach (var name in new[] { "firstOpponentPlatform", "opponentReachedFinish", "finishSteps", "multiplier", "coinsPaid" })
             Assert.True(json.TryGetProperty(name, out _), name);
     }
+
+    [Fact]
+    public void The_autopilot_rams_a_near_opponent_carrying_fewer_bricks_and_keeps_its_own()
+    {
+        using var host = GameTest.Host("1");
+        host.Step();
+        var level = LevelManager.instance!;
+        var car = Car.ourcar!;
+        var enemy = Assert.Single(level.enemies);
+        // The opponent stands still, so only the pilot's choice brings the two together.
+        enemy.Enabled = false;
+        for (int i = 0; i < 8; i++) car.AddNewBrick(level.brickColl!, false);
+        for (int i = 0; i < 4; i++) enemy.AddNewBrick(level.brickColl!, false);
+        enemy.Transform.Position = car.Transform.Position + new System.Numerics.Vector3(0f, 0f, 7f);
+        host.Step();
+        var pilot = Autopilot.Enable();
+        host.Step(3);
+        Assert.True(pilot.Activity == "ram", $"{pilot.Activity}: move {enemy.move} platform {enemy.PlatformIndex} bridge {enemy.inBridge} bricks {enemy.GetBricksCount}/{car.GetBricksCount} powers {enemy.hasDestroyingPower} {enemy.hasNoDestroyingPower} {car.hasNoDestroyingPower} at {enemy.Transform.Position} {car.Transform.Position}");
+        Assert.True(host.RunUntil(() => enemy.GetBricksCount == 0, 60 * 4), $"no crash: {pilot.Activity}, opponent at {enemy.Transform.Position}, car at {car.Transform.Position}");
+        Assert.True(car.GetBricksCount >= 8, $"the car lost its stack too: {car.GetBricksCount}");
+    }
 }

@@ -29,6 +29,9 @@ public class BrickCreator : Component
     // Stack bricks come and go all race long (picked up, laid, knocked off, replaced on a bridge):
     // they are made once, at the level's start, and handed back here instead of destroyed.
     private readonly Stack<Brick> _spare = new(256);
+    // Every stack brick this store has made, wherever it is now: a knocked-off one lies grey
+    // among them, and the autopilot looks for those here.
+    private readonly List<Brick> _made = new(256);
     private Transform? _holder;
     private System.Numerics.Vector3 _scale;
     private bool _scaleKnown;
@@ -64,6 +67,7 @@ public class BrickCreator : Component
         int wanted = tiles + (1 + level.enemies.Count) * SpareBricksPerCar;
         // Every stack brick and power may come to wait here at once.
         Holder().EnsureChildCapacity(wanted + 8);
+        _made.EnsureCapacity(wanted + 64);
         for (int i = _spare.Count; i < wanted; i++) _spare.Push(MakeStackBrick());
 
         // One of each power the grids may place and of the effect it puts on a car: only one of a
@@ -218,6 +222,9 @@ public class BrickCreator : Component
         _spare.Push(brick);
     }
 
+    /// <summary>Every stack brick made for this level: in stacks, on bridges, lying grey, or waiting here.</summary>
+    internal IReadOnlyList<Brick> StackBricks => _made;
+
     private Brick MakeStackBrick()
     {
         var go = Instantiate(brickObject!, Holder());
@@ -227,6 +234,7 @@ public class BrickCreator : Component
         go.SetActive(false);
         brick.stackPool = this;
         brick.waiting = true;
+        _made.Add(brick);
         if (!_scaleKnown)
         {
             _scale = go.Transform.LocalScale;
