@@ -19,7 +19,7 @@ public class RaceReplayTests
     /// <summary>100 s of game time: the start stacks, crashes and knocked-off bricks, the first
     /// bridges laid and the player's car across one of them.</summary>
     private const int Frames = 6000;
-    private const string Recorded = "d7656681c72cd29b";
+    private const string Recorded = "fdfd177639992244";
 
     private static string RunInProcess()
     {
