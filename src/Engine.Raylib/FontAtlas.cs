@@ -29,6 +29,13 @@ public sealed unsafe class FontAtlas
     /// <summary>The path given to <see cref="Rasterise"/>.</summary>
     public string Path { get; private init; } = "";
 
+    /// <summary>The atlas's coverage at full size, one byte a pixel, rows from the top (never changed).</summary>
+    public byte[] Coverage { get; private init; } = [];
+    public int Width { get; private init; }
+    public int Height { get; private init; }
+    /// <summary>Each glyph's rectangle in the atlas, in the font's glyph order.</summary>
+    public Engine.UI.GlyphCell[] Cells { get; private init; } = [];
+
     /// <summary>The raylib font; valid after <see cref="Upload"/>.</summary>
     public Font Font => _font;
 
@@ -71,11 +78,17 @@ public sealed unsafe class FontAtlas
         // read one channel as alpha, the texture keeps just that, half the bytes to upload on
         // the main thread (measured: about 4 of 9 ms on a software renderer).
         bool alphaOnly = AlphaSwizzle.IsAvailable && ToAlphaOnly(&atlas);
+        // A managed copy of the coverage (before the mipmaps) for outline atlases made later
+        // on a worker; a megabyte or so, copied here beside the window opening.
+        var coverage = CopyCoverage(&atlas);
+        var cells = new Engine.UI.GlyphCell[cps.Length];
+        for (int i = 0; i < cells.Length; i++)
+            cells[i] = new Engine.UI.GlyphCell((int)recs[i].X, (int)recs[i].Y, (int)recs[i].Width, (int)recs[i].Height);
         // The mipmaps here too (after the cut-outs, which want one level): the GPU's own
         // generation is slow on a software renderer (about 100 ms for this atlas) and would
         // hold up the first frame, while this runs beside the window opening.
         Raylib.ImageMipmaps(&atlas);
-        return new FontAtlas(font, atlas) { Path = path, _alphaOnly = alphaOnly };
+        return new FontAtlas(font, atlas) { Path = path, _alphaOnly = alphaOnly, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Cells = cells };
     }
 
     /// <summary>Uploads the atlas with its mipmaps as a smoothly filtered texture; needs the window.</summary>
@@ -104,6 +117,16 @@ public sealed unsafe class FontAtlas
         _uploaded = false;
     }
 
+    private static byte[] CopyCoverage(Image* image)
+    {
+        int n = image->Width * image->Height;
+        var copy = new byte[n];
+        byte* d = (byte*)image->Data;
+        if (image->Format == PixelFormat.UncompressedGrayscale) new ReadOnlySpan<byte>(d, n).CopyTo(copy);
+        else if (image->Format == PixelFormat.UncompressedGrayAlpha) for (int i = 0; i < n; i++) copy[i] = d[2 * i + 1];
+        return copy;
+    }
+
     /// <summary>Keeps only the alpha bytes of a grey-alpha image, as a one-channel image; false (image unchanged) when it is not grey-alpha.</summary>
     private static bool ToAlphaOnly(Image* image)
     {
@@ -122,7 +145,7 @@ public sealed unsafe class FontAtlas
     /// Reads a one-channel texture as white with that channel as alpha (GL's texture swizzle),
     /// so it draws exactly as the grey-alpha atlas did; raylib itself reads one channel as grey.
     /// </summary>
-    private static class AlphaSwizzle
+    internal static class AlphaSwizzle
     {
         private const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
         private const int One = 1, Red = 0x1903;

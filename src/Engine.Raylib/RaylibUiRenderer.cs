@@ -23,6 +23,7 @@ public sealed unsafe class RaylibUiRenderer
     private Font _font;
     private FontAtlas? _ownAtlas;
     private RaylibFontMetrics? _metrics;
+    private OutlineFonts? _outlines;
     private int[] _codepoints = new int[256];
     private readonly Dictionary<int, UiTexture> _textures = new();
     private int _screenH;
@@ -50,6 +51,7 @@ public sealed unsafe class RaylibUiRenderer
     {
         _font = atlas?.Font ?? Raylib.GetFontDefault();
         _metrics = new RaylibFontMetrics(_font);
+        _outlines = atlas is { Coverage.Length: > 0 } && _font.Texture.Id != 0 ? new OutlineFonts(atlas, _font) : null;
     }
 
     /// <summary>When set (and enabled), layout, shapes and text are timed apart; see <see cref="PassTimes"/>.</summary>
@@ -62,6 +64,8 @@ public sealed unsafe class RaylibUiRenderer
     {
         foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
         _textures.Clear();
+        _outlines?.Unload();
+        _outlines = null;
         _ownAtlas?.Unload();
         _ownAtlas = null;
         _metrics = null;
@@ -467,6 +471,11 @@ public sealed unsafe class RaylibUiRenderer
         float ow = t.OutlineWidth * s;
         var so = t.ShadowOffset * s;
         bool hasShadow = shadow.A > 0f && so != Vector2.Zero;
+        // With its outline atlas ready, an outlined layer is one draw; until then (and for
+        // outlines too wide for one) the eight offset copies.
+        bool outlined = ow > 0.5f;
+        Font grown = default;
+        bool oneDraw = outlined && _outlines is not null && _outlines.TryGet(ow * _font.BaseSize / size, out grown);
         for (int li = 0; li < lines; li++)
         {
             var line = t.GetLine(li);
@@ -479,10 +488,20 @@ public sealed unsafe class RaylibUiRenderer
                 {
                     var sc = Rl(shadow.WithAlpha(shadow.A * col.A));
                     var sp = pos + new Vector2(so.X, -so.Y);
-                    if (ow > 0.5f) DrawOutlined(cp, n, sp, size, spacing, ow, sc);
-                    Raylib.DrawTextCodepoints(_font, cp, n, sp, size, spacing, sc);
+                    // The grown glyphs hold the glyph itself too: the shadow is one draw.
+                    if (oneDraw) Raylib.DrawTextCodepoints(grown, cp, n, sp, size, spacing, sc);
+                    else
+                    {
+                        if (outlined) DrawOutlined(cp, n, sp, size, spacing, ow, sc);
+                        Raylib.DrawTextCodepoints(_font, cp, n, sp, size, spacing, sc);
+                    }
                 }
-                if (ow > 0.5f) DrawOutlined(cp, n, pos, size, spacing, ow, Rl(outline.WithAlpha(outline.A * col.A)));
+                if (outlined)
+                {
+                    var oc = Rl(outline.WithAlpha(outline.A * col.A));
+                    if (oneDraw) Raylib.DrawTextCodepoints(grown, cp, n, pos, size, spacing, oc);
+                    else DrawOutlined(cp, n, pos, size, spacing, ow, oc);
+                }
                 Raylib.DrawTextCodepoints(_font, cp, n, pos, size, spacing, Rl(col));
             }
         }
