@@ -26,6 +26,7 @@ namespace Bench;
 /// frame's median and p99, the bare frame's, bytes and gen-0 collections per frame after warm-up.
 /// Run: xvfb-run -a -s "-screen 0 540x960x24" bench/bin/Release/net10.0/Bench render --uncapped
 ///        [--width W --height H] [--scenes MainMenu,Garage,19] [--blocks N] [--frames N] [--seed N]
+///        [--shapes]  (then one more block per scene times every UI shape draw by kind, each with a GL finish)
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -75,7 +76,7 @@ public static unsafe class RenderBench
                 $"{blocks} blocks of {perBlock} normal, {perBlock} bare-sky and {perBlock} measured frames per scene; seed {seed}");
             Console.WriteLine($"GL: {GlString(0x1F01)} ({GlString(0x1F00)})");
             foreach (string scene in scenes)
-                RunScene(runtime, renderer, ui, passes, bare, scene, blocks, perBlock, w, h);
+                RunScene(runtime, renderer, ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"));
 
             runtime.Input.Backend = null;
             bare.Unload();
@@ -96,7 +97,7 @@ public static unsafe class RenderBench
     private static string? UiFontPath() => RaylibUiRenderer.DefaultFontPath;
 
     private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer ui, PassTimes passes, BareSky bare,
-        string scene, int blocks, int perBlock, int w, int h)
+        string scene, int blocks, int perBlock, int w, int h, bool shapes)
     {
         bool level = int.TryParse(scene, out _);
         runtime.Render.SetScreenSize(w, h);
@@ -197,6 +198,31 @@ public static unsafe class RenderBench
         Console.WriteLine($"  bare raylib frame with the same sky: median {bm:0.000} ms, p99 {Pct(bareMs, 0.99):0.000} ms; ratio frame / bare {fm / bm:0.00}");
         Console.WriteLine($"  allocated {(double)bytes / frameMs.Count:0.0} B/frame ({(double)drawBytes / frameMs.Count:0.0} in drawing, the rest in the update); " +
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
+        if (shapes) ShapeTable(runtime, passes, draw, perBlock);
+    }
+
+    /// <summary>One more block with every UI shape draw timed by its kind (a GL finish around each, so the sum exceeds the pass).</summary>
+    private static void ShapeTable(Runtime runtime, PassTimes passes, Action draw, int frames)
+    {
+        var kinds = Enum.GetValues<UiShapeKind>();
+        var ms = new List<double>[kinds.Length];
+        var counts = new long[kinds.Length];
+        for (int k = 0; k < kinds.Length; k++) ms[k] = new List<double>(frames);
+        var shapePass = new List<double>(frames);
+        passes.Enabled = true;
+        passes.Detailed = true;
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Frame(Dt, draw);
+            for (int k = 0; k < kinds.Length; k++) { ms[k].Add(passes.ShapeMilliseconds[k]); counts[k] += passes.ShapeCounts[k]; }
+            shapePass.Add(passes.Milliseconds[(int)RenderPass.UiShapes]);
+        }
+        passes.Detailed = false;
+        passes.Enabled = false;
+        Console.WriteLine($"  UI shapes by kind (each draw finished on its own; UI shapes pass then {Median(shapePass):0.000} ms):");
+        Console.WriteLine($"    {"kind",-12} {"draws",7} {"median ms",10}");
+        for (int k = 0; k < kinds.Length; k++)
+            if (counts[k] > 0) Console.WriteLine($"    {kinds[k],-12} {(double)counts[k] / frames,7:0.0} {Median(ms[k]),10:0.000}");
     }
 
     private static string Name(RenderPass p) => p switch

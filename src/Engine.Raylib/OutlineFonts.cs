@@ -48,10 +48,15 @@ internal sealed unsafe class OutlineFonts
             return e.Ready;
         }
         if (_count == _entries.Length) return false;
-        var source = _source;
-        bool swizzle = FontAtlas.AlphaSwizzle.IsAvailable;
-        _entries[_count++] = new Entry { Key = key, Building = Task.Run(() => Make(source, key / 4f, swizzle)) };
+        _entries[_count++] = new Entry { Key = key, Building = Start(_source, key / 4f) };
         return false;
+    }
+
+    // A method of its own: a lambda capturing TryGet's locals would allocate its closure on every call.
+    private static Task<Made> Start(FontAtlas source, float radius)
+    {
+        bool swizzle = FontAtlas.AlphaSwizzle.IsAvailable;
+        return Task.Run(() => Make(source, radius, swizzle));
     }
 
     /// <summary>The radius (atlas pixels) an outline of <paramref name="radius"/> is drawn with (kept to a quarter pixel).</summary>

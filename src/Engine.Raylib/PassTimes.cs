@@ -12,6 +12,14 @@ public enum RenderPass
     Sky, Opaque, Shadows, Transparent, Particles, WorldLabels, UiLayout, UiShapes, Text,
 }
 
+/// <summary>The kinds of UI shape draw that <see cref="PassTimes.Detailed"/> times apart.</summary>
+public enum UiShapeKind
+{
+    /// <summary>The darker band under a raised button (the shape drawn again, lower).</summary>
+    Edge,
+    Rectangle, Rounded, Circle, Icon, Texture, Radial, Border, Joystick,
+}
+
 /// <summary>
 /// Per-pass GPU and CPU time of a frame, for measuring: when <see cref="Enabled"/>, each pass
 /// boundary flushes raylib's batch and waits for GL to finish (glFinish), so the time between two
@@ -27,6 +35,38 @@ public sealed unsafe class PassTimes
     private readonly double[] _ms = new double[Count];
     private readonly long[] _bytes = new long[Count];
     private long _mark, _markBytes;
+    private readonly double[] _shapeMs = new double[Enum.GetValues<UiShapeKind>().Length];
+    private readonly int[] _shapeCount = new int[Enum.GetValues<UiShapeKind>().Length];
+    private long _shapeMark;
+
+    /// <summary>With <see cref="Enabled"/>: every UI shape draw also waits for GL and is timed by its kind (slower still).</summary>
+    public bool Detailed { get; set; }
+
+    /// <summary>Milliseconds of each <see cref="UiShapeKind"/> since <see cref="BeginFrame"/> (with <see cref="Detailed"/>).</summary>
+    public ReadOnlySpan<double> ShapeMilliseconds => _shapeMs;
+
+    /// <summary>Draws of each <see cref="UiShapeKind"/> since <see cref="BeginFrame"/> (with <see cref="Detailed"/>).</summary>
+    public ReadOnlySpan<int> ShapeCounts => _shapeCount;
+
+    /// <summary>Whether shape draws are being timed by kind.</summary>
+    public bool TimesShapes => Enabled && Detailed;
+
+    /// <summary>Starts timing a shape draw (with <see cref="TimesShapes"/>).</summary>
+    public void BeginShape()
+    {
+        Finish();
+        _shapeMark = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Charges what was drawn since <see cref="BeginShape"/> or the last shape to <paramref name="kind"/>.</summary>
+    public void EndShape(UiShapeKind kind)
+    {
+        Finish();
+        long now = Stopwatch.GetTimestamp();
+        _shapeMs[(int)kind] += (now - _shapeMark) * 1000.0 / Stopwatch.Frequency;
+        _shapeCount[(int)kind]++;
+        _shapeMark = now;
+    }
 
     /// <summary>Whether pass boundaries wait for the GPU and are timed (slows the frame).</summary>
     public bool Enabled { get; set; }
@@ -46,6 +86,8 @@ public sealed unsafe class PassTimes
         if (!Enabled) return;
         Array.Clear(_ms);
         Array.Clear(_bytes);
+        Array.Clear(_shapeMs);
+        Array.Clear(_shapeCount);
         Finish();
         _mark = Stopwatch.GetTimestamp();
         _markBytes = GC.GetAllocatedBytesForCurrentThread();

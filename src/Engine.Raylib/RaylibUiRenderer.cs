@@ -98,7 +98,11 @@ public sealed unsafe class RaylibUiRenderer
             {
                 case UiImage img: DrawImage(img); break;
                 case UiText text: DrawText(text); break;
-                case DynamicJoystick j: DrawJoystick(j); break;
+                case DynamicJoystick j:
+                    if (passes is { TimesShapes: true }) passes.BeginShape();
+                    DrawJoystick(j);
+                    if (passes is { TimesShapes: true }) passes.EndShape(UiShapeKind.Joystick);
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -131,6 +135,8 @@ public sealed unsafe class RaylibUiRenderer
             || (img.FillMethod == FillMethod.Radial360 && img.Texture is not null);
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.FillMethod != FillMethod.None && fill <= 0f) return;
+        var timed = Passes is { TimesShapes: true } pt ? pt : null;
+        timed?.BeginShape();
         if (clip && fill < 1f) BeginFillClip(img, rr, fill);
         else clip = false;
 
@@ -142,12 +148,17 @@ public sealed unsafe class RaylibUiRenderer
                 var edge = img.EdgeColor is { } ec ? ec.WithAlpha(ec.A * col.A) : Shade(col, 0.7f);
                 var er = rr with { Y = rr.Y + e };
                 DrawBasicShape(img, er, edge, s);
+                timed?.EndShape(UiShapeKind.Edge);
             }
         }
 
         if (img.Texture is { } tex) DrawTexture(img, tex, rr, col);
         else if (img.FillMethod == FillMethod.Radial360 && fill < 1f) DrawRadial(img, rr, col, fill);
         else DrawShape(img, rr, col, s);
+        timed?.EndShape(img.Texture is not null ? UiShapeKind.Texture
+            : img.FillMethod == FillMethod.Radial360 && fill < 1f ? UiShapeKind.Radial
+            : img.Icon is not null ? UiShapeKind.Icon
+            : img.Shape switch { ImageShape.Rectangle => UiShapeKind.Rectangle, ImageShape.Rounded => UiShapeKind.Rounded, ImageShape.Circle => UiShapeKind.Circle, _ => UiShapeKind.Icon });
 
         if (img.BorderWidth > 0f && img.Texture is null)
         {
@@ -164,6 +175,7 @@ public sealed unsafe class RaylibUiRenderer
                 var inner = new Rectangle(rr.X + bw * 0.5f, rr.Y + bw * 0.5f, rr.Width - bw, rr.Height - bw);
                 Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(img, inner, s), 0, bw, brd);
             }
+            timed?.EndShape(UiShapeKind.Border);
         }
         if (clip) Raylib.EndScissorMode();
     }

@@ -34,6 +34,38 @@ public sealed class RenderBatch
         Count = 0;
     }
 
+    /// <summary>Takes free <paramref name="other"/>'s array (this batch's members copied in) and gives it this one's.</summary>
+    internal void TradeTransforms(RenderBatch other)
+    {
+        var mine = Transforms;
+        Transforms.AsSpan(0, Count).CopyTo(other.Transforms);
+        Transforms = other.Transforms;
+        other.Transforms = mine;
+    }
+
+    /// <summary>Swaps arrays with <paramref name="other"/>, each keeping its members (<paramref name="scratch"/> holds the fewer of them meanwhile).</summary>
+    internal void SwapTransforms(RenderBatch other, Matrix4x4[] scratch)
+    {
+        var mine = Transforms;
+        var theirs = other.Transforms;
+        mine.AsSpan(0, Count).CopyTo(scratch);
+        theirs.AsSpan(0, other.Count).CopyTo(mine);
+        scratch.AsSpan(0, Count).CopyTo(theirs);
+        Transforms = theirs;
+        other.Transforms = mine;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> members at once, keeping those it has.</summary>
+    internal void Reserve(int count)
+    {
+        if (Transforms.Length >= count) return;
+        int size = Transforms.Length;
+        while (size < count) size *= 2;
+        var bigger = Transforms;
+        Array.Resize(ref bigger, size);
+        Transforms = bigger;
+    }
+
     internal void Add(in Matrix4x4 world)
     {
         if (Count == Transforms.Length)

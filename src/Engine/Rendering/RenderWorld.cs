@@ -32,9 +32,19 @@ public sealed class RenderWorld
         byKey.TryGetValue(key with { Unlit = true }, out _);
         byKey.TryGetValue(key, out _);
         byKey.Clear();
+        var index = new Dictionary<BatchKey, int>(4);
+        if (!index.TryGetValue(key, out _)) index.Add(key, 0);
+        index.Clear();
     }
-    private readonly List<BatchKey> _staleBatches = new(16);
-    private readonly List<RenderBatch> _freeBatches = new(16);
+    // Sized for a scene's worth of looks leaving at once (a level's bricks fading out together).
+    private readonly List<BatchKey> _staleBatches = new(128);
+    private readonly List<RenderBatch> _freeBatches = new(128);
+    private PendingMember[] _pending = new PendingMember[16];
+    private int _pendingCount;
+    private WaitingLook[] _waiting = new WaitingLook[16];
+    private int[] _lookOrder = new int[16];
+    private readonly Dictionary<BatchKey, int> _lookIndex = new(16);
+    private Matrix4x4[] _scratch = new Matrix4x4[16];
     private int _batchFrame;
     private bool[] _receives = new bool[1024];
 
@@ -151,10 +161,15 @@ public sealed class RenderWorld
     {
         // Each look keeps its own batch while it is drawn, so its transform array is grown once:
         // batches handed round from a pool in first-seen order kept trading a big array for a
-        // small one as the scene's renderers changed, and grew again every few frames. A look not
-        // drawn in a frame gives its batch back for the next new look (a tweened colour).
+        // small one as the scene's renderers changed, and grew again every few frames. What needs
+        // a batch or more room (a look seen for the first time, a look outgrowing its array) waits
+        // until the frame's last renderer, when the looks not drawn this frame have given their
+        // batches back and every other look has its count: a tweened colour, a new look every
+        // frame, then takes the batch its last frame's colour left, and arrays move to the looks
+        // that need them instead of new ones being made.
         int frame = ++_batchFrame;
         int drawn = 0;
+        _pendingCount = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -176,28 +191,133 @@ public sealed class RenderWorld
                 continue;
             }
             var key = new BatchKey(mesh, m?.BaseMap, color, m?.Emission ?? Color.Clear, m?.Unlit ?? false, m?.DoubleSided ?? false);
-            if (!_batchByKey.TryGetValue(key, out var batch))
+            if (_batchByKey.TryGetValue(key, out var batch))
             {
-                if (_freeBatches.Count > 0)
+                if (batch.Frame != frame)
                 {
-                    batch = _freeBatches[^1];
-                    _freeBatches.RemoveAt(_freeBatches.Count - 1);
+                    batch.Frame = frame;
+                    batch.Count = 0;
+                    f.OpaqueList.Add(batch);
                 }
-                else batch = new RenderBatch();
-                batch.Reset(key);
-                _batchByKey.Add(key, batch);
+                if (batch.Count < batch.Transforms.Length)
+                {
+                    batch.Add(world);
+                    continue;
+                }
             }
-            if (batch.Frame != frame)
-            {
-                batch.Frame = frame;
-                batch.Count = 0;
-                f.OpaqueList.Add(batch);
-            }
-            batch.Add(world);
+            if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+            _pending[_pendingCount++] = new PendingMember { Key = key, World = world };
         }
         f.RendererCount = drawn;
         if (_batchByKey.Count > f.OpaqueList.Count) ReleaseUnusedBatches(frame);
+        if (_pendingCount > 0) PlaceWaitingMembers(f, frame);
         if (f.TransparentCount > 1) f.SortTransparent();
+    }
+
+    /// <summary>
+    /// Places the members that waited: grouped by look, the looks needing the most room first,
+    /// a new look in the free batch with the largest array (a new look is as often a whole
+    /// stack's bricks that changed colour as one brick), and a look short of room trading arrays
+    /// with a free batch or a look filled this frame that has more room than it now uses (a stack
+    /// that shrank keeps the array it grew). Only when none has room is an array made.
+    /// </summary>
+    private void PlaceWaitingMembers(RenderFrame f, int frame)
+    {
+        _lookIndex.Clear();
+        int looks = 0;
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref var p = ref _pending[i];
+            if (!_lookIndex.TryGetValue(p.Key, out int look))
+            {
+                look = looks++;
+                _lookIndex.Add(p.Key, look);
+                if (look == _waiting.Length) Array.Resize(ref _waiting, _waiting.Length * 2);
+                _batchByKey.TryGetValue(p.Key, out var existing);
+                _waiting[look] = new WaitingLook { Key = p.Key, Batch = existing, Needed = existing?.Count ?? 0 };
+            }
+            _waiting[look].Needed++;
+            p.Look = look;
+        }
+        if (_lookOrder.Length < looks) _lookOrder = new int[Math.Max(looks, _lookOrder.Length * 2)];
+        for (int i = 0; i < looks; i++)
+        {
+            int j = i;
+            while (j > 0 && _waiting[_lookOrder[j - 1]].Needed < _waiting[i].Needed) { _lookOrder[j] = _lookOrder[j - 1]; j--; }
+            _lookOrder[j] = i;
+        }
+        for (int i = 0; i < looks; i++)
+        {
+            ref var look = ref _waiting[_lookOrder[i]];
+            var batch = look.Batch;
+            if (batch is null)
+            {
+                batch = TakeFreeBatch();
+                batch.Reset(look.Key);
+                batch.Frame = frame;
+                f.OpaqueList.Add(batch);
+                _batchByKey.Add(look.Key, batch);
+                look.Batch = batch;
+            }
+            if (batch.Transforms.Length < look.Needed) FindRoom(f, batch, look.Needed);
+            batch.Reserve(look.Needed);
+        }
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref var p = ref _pending[i];
+            _waiting[p.Look].Batch!.Add(p.World);
+            p = default; // drops the mesh and texture references
+        }
+        for (int i = 0; i < looks; i++) _waiting[i] = default;
+        _lookIndex.Clear();
+    }
+
+    /// <summary>Gives <paramref name="batch"/> an array of at least <paramref name="needed"/> from a free batch or a look with room to spare, when one has it.</summary>
+    private void FindRoom(RenderFrame f, RenderBatch batch, int needed)
+    {
+        for (int i = 0; i < _freeBatches.Count; i++)
+            if (_freeBatches[i].Transforms.Length >= needed) { batch.TradeTransforms(_freeBatches[i]); return; }
+        var list = f.OpaqueList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            // Not a look that is waiting too: its count is not final yet.
+            if (other != batch && other.Transforms.Length >= needed && other.Count <= batch.Transforms.Length
+                && !_lookIndex.ContainsKey(new BatchKey(other.Mesh, other.Texture, other.Color, other.Emission, other.Unlit, other.DoubleSided)))
+            {
+                if (_scratch.Length < batch.Count) _scratch = new Matrix4x4[batch.Transforms.Length];
+                batch.SwapTransforms(other, _scratch);
+                return;
+            }
+        }
+    }
+
+    private struct PendingMember
+    {
+        public BatchKey Key;
+        public Matrix4x4 World;
+        public int Look;
+    }
+
+    private struct WaitingLook
+    {
+        public BatchKey Key;
+        public RenderBatch? Batch;
+        /// <summary>Members the look has in all this frame (those in its batch and those waiting).</summary>
+        public int Needed;
+    }
+
+    /// <summary>The free batch with the largest transform array, or a new batch.</summary>
+    private RenderBatch TakeFreeBatch()
+    {
+        int best = -1;
+        for (int i = 0; i < _freeBatches.Count; i++)
+            if (best < 0 || _freeBatches[i].Transforms.Length > _freeBatches[best].Transforms.Length) best = i;
+        if (best < 0) return new RenderBatch();
+        var batch = _freeBatches[best];
+        _freeBatches[best] = _freeBatches[^1];
+        _freeBatches.RemoveAt(_freeBatches.Count - 1);
+        return batch;
     }
 
     private void ReleaseUnusedBatches(int frame)

@@ -180,4 +180,62 @@ public class RenderWorldTests
         Assert.Single(f.Opaque);
         Assert.Equal(1, world.KeptBatchCount);
     }
+
+    [Fact]
+    public void LooksThatChangeEveryFrameReuseTheBatchesAndArraysTheirLastColoursLeft()
+    {
+        // A whole stack tweening its colour and a single brick doing the same: two new looks a
+        // frame. Each takes the batch its last frame's colour left, the big one the big array.
+        using var host = Empty();
+        var cam = Cam();
+        var stack = new Material("stack", Color.Red);
+        var brick = new Material("brick", Color.Green);
+        for (int i = 0; i < 40; i++) MeshRenderer.Create($"s{i}", PrimitiveType.Cube, stack, null, new Vector3(i, 0, 0));
+        MeshRenderer.Create("b", PrimitiveType.Cube, brick, null, new Vector3(0, 0, 5));
+        host.Step();
+        var world = host.Runtime.Render;
+        void Frame(int k)
+        {
+            stack.Color = new Color(1f, k / 100f, 0f);
+            brick.Color = new Color(0f, 1f, k / 100f);
+            world.PrepareFrame(cam);
+        }
+        for (int k = 0; k < 4; k++) Frame(k);
+        int frame = 4;
+        long allocated = Allocations.LeastOf(3, () => { for (int i = 0; i < 20; i++) Frame(frame++); });
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, world.Frame.Opaque.Count);
+        Assert.Equal(40, world.Frame.Opaque.Single(b => b.Color == stack.Color).Count);
+    }
+
+    [Fact]
+    public void ALookOutgrowingItsArrayTakesTheRoomOfALookThatShrank()
+    {
+        // Thirty red bricks turn blue: blue needs room for forty, red keeps the array it grew
+        // for forty while it holds ten. They trade arrays, each keeping its members.
+        using var host = Empty();
+        var cam = Cam();
+        var red = new Material("red", Color.Red);
+        var blue = new Material("blue", Color.Blue);
+        var reds = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++) reds.Add(MeshRenderer.Create($"r{i}", PrimitiveType.Cube, red, null, new Vector3(i, 0, 0)));
+        for (int i = 0; i < 10; i++) MeshRenderer.Create($"b{i}", PrimitiveType.Cube, blue, null, new Vector3(i, 0, 5));
+        host.Step();
+        var world = host.Runtime.Render;
+        world.PrepareFrame(cam);
+
+        for (int i = 0; i < 30; i++) reds[i].SharedMaterial = blue;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var f = world.PrepareFrame(cam);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var redBatch = f.Opaque.Single(b => b.Color == Color.Red);
+        var blueBatch = f.Opaque.Single(b => b.Color == Color.Blue);
+        Assert.Equal(0, allocated);
+        Assert.Equal(10, redBatch.Count);
+        Assert.Equal(40, blueBatch.Count);
+        var blues = blueBatch.Transforms.Take(40).Select(m => m.Translation).ToHashSet();
+        for (int i = 0; i < 30; i++) Assert.Contains(new Vector3(i, 0, 0), blues);
+        for (int i = 0; i < 10; i++) Assert.Contains(new Vector3(i, 0, 5), blues);
+        Assert.Equal(Enumerable.Range(30, 10).Select(i => new Vector3(i, 0, 0)).ToHashSet(), redBatch.Transforms.Take(10).Select(m => m.Translation).ToHashSet());
+    }
 }
