@@ -27,6 +27,7 @@ namespace Bench;
 /// Run: xvfb-run -a -s "-screen 0 540x960x24" bench/bin/Release/net10.0/Bench render --uncapped
 ///        [--width W --height H] [--scenes MainMenu,Garage,19] [--blocks N] [--frames N] [--seed N]
 ///        [--shapes]  (then one more block per scene times every UI shape draw by kind, each with a GL finish)
+///        [--no-ui]   (the scenes without their UI: the floor the 3D picture alone sets)
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -76,7 +77,7 @@ public static unsafe class RenderBench
                 $"{blocks} blocks of {perBlock} normal, {perBlock} bare-sky and {perBlock} measured frames per scene; seed {seed}");
             Console.WriteLine($"GL: {GlString(0x1F01)} ({GlString(0x1F00)})");
             foreach (string scene in scenes)
-                RunScene(runtime, renderer, ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"));
+                RunScene(runtime, renderer, args.Contains("--no-ui") ? null : ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"));
 
             runtime.Input.Backend = null;
             bare.Unload();
@@ -96,7 +97,7 @@ public static unsafe class RenderBench
 
     private static string? UiFontPath() => RaylibUiRenderer.DefaultFontPath;
 
-    private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer ui, PassTimes passes, BareSky bare,
+    private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer? ui, PassTimes passes, BareSky bare,
         string scene, int blocks, int perBlock, int w, int h, bool shapes)
     {
         bool level = int.TryParse(scene, out _);
@@ -113,7 +114,8 @@ public static unsafe class RenderBench
             passes.BeginFrame();
             Raylib.BeginDrawing();
             renderer.Draw(runtime.Render);
-            ui.Draw(runtime);
+            if (ui is not null) ui.Draw(runtime);
+            else runtime.Ui.UpdateLayout();
             if (passes.Enabled) passes.Skip();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -181,7 +183,7 @@ public static unsafe class RenderBench
 
         string what = level ? $"level \"{scene}\" mid-race, autopilot and {LevelManager.instance?.enemies.Count ?? 0} opponents, stacks filled{decided}" : scene;
         Console.WriteLine();
-        Console.WriteLine($"{what} at {w} x {h}; scene still open: {SceneManager.ActiveScene.Name}");
+        Console.WriteLine($"{what} at {w} x {h}{(ui is null ? ", WITHOUT its UI" : "")}; scene still open: {SceneManager.ActiveScene.Name}");
         Console.WriteLine($"  {"pass",-22} {"median ms",10} {"share",7} {"B/frame",9}");
         double sum = 0;
         var medians = new double[PassTimes.Count];

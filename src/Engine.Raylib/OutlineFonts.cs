@@ -23,12 +23,16 @@ internal sealed unsafe class OutlineFonts
     private readonly Font _font;
     private readonly Entry[] _entries = new Entry[MaxAtlases];
     private int _count;
+    private bool _uploadedThisFrame;
 
     public OutlineFonts(FontAtlas source, Font font)
     {
         _source = source;
         _font = font;
     }
+
+    /// <summary>At the start of a frame's UI: one atlas at most is uploaded a frame (a few ms each on a software renderer).</summary>
+    public void BeginFrame() => _uploadedThisFrame = false;
 
     /// <summary>The font for an outline of <paramref name="radius"/> atlas pixels, when its atlas is ready; asks for it otherwise.</summary>
     public bool TryGet(float radius, out Font font)
@@ -42,7 +46,8 @@ internal sealed unsafe class OutlineFonts
             var e = _entries[i];
             if (e.Key != key) continue;
             if (e.Ready) { font = e.Font; return true; }
-            if (e.Failed || !e.Building!.IsCompleted) return false;
+            if (e.Failed || !e.Building!.IsCompleted || _uploadedThisFrame) return false;
+            _uploadedThisFrame = true;
             Finish(e);
             font = e.Font;
             return e.Ready;
@@ -110,6 +115,7 @@ internal sealed unsafe class OutlineFonts
         for (int i = 0; i < cells.Length; i++) recs[i] = new Rectangle(cells[i].X, cells[i].Y, cells[i].Width, cells[i].Height);
         e.Font = _font with { Texture = texture, Recs = recs, GlyphPadding = made.Outline.Padding };
         e.Ready = true;
+        Log.Info($"UI font outline atlas for a radius of {made.Outline.Radius:0.##} px: {made.Outline.Width} x {made.Outline.Height}");
     }
 
     /// <summary>On a worker: the outline atlas and its image with mipmaps, ready to upload.</summary>

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibUiRenderer
     private FontAtlas? _ownAtlas;
     private RaylibFontMetrics? _metrics;
     private OutlineFonts? _outlines;
+    private bool _pastFirstFrame;
     private int[] _codepoints = new int[256];
     private readonly Dictionary<int, UiTexture> _textures = new();
     private int _screenH;
@@ -84,6 +85,7 @@ public sealed unsafe class RaylibUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling(); // 2D shapes in either winding
+        _outlines?.BeginFrame();
         var list = ui.DrawList;
         var current = RenderPass.UiShapes;
         for (int i = 0; i < list.Count; i++)
@@ -108,6 +110,7 @@ public sealed unsafe class RaylibUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         passes?.End(current);
+        _pastFirstFrame = true;
     }
 
     // ---------------------------------------------------------------- coordinates and colours
@@ -147,7 +150,9 @@ public sealed unsafe class RaylibUiRenderer
             {
                 var edge = img.EdgeColor is { } ec ? ec.WithAlpha(ec.A * col.A) : Shade(col, 0.7f);
                 var er = rr with { Y = rr.Y + e };
-                DrawBasicShape(img, er, edge, s);
+                if (col.A >= 0.999f && !clip && img.FillMethod is FillMethod.None && img.Shape is ImageShape.Rectangle or ImageShape.Rounded)
+                    DrawEdgeBand(img, rr, er, edge, s);
+                else DrawBasicShape(img, er, edge, s);
                 timed?.EndShape(UiShapeKind.Edge);
             }
         }
@@ -178,6 +183,34 @@ public sealed unsafe class RaylibUiRenderer
             timed?.EndShape(UiShapeKind.Border);
         }
         if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The part of a raised shape's edge an opaque face leaves to be seen: the band below the
+    /// face and, for a rounded shape, the rows of its lower corners. The rest of the edge shape
+    /// would be drawn only to be covered (about half a button's pixels again, and a software
+    /// renderer pays for each). The band is the edge shape's own lower part, so its outline is
+    /// the same: a rounded band keeps the corner radius and its top corners sit under the face.
+    /// </summary>
+    private static void DrawEdgeBand(UiImage img, Rectangle face, Rectangle edge, Color c, float s)
+    {
+        float bottom = face.Y + face.Height;
+        if (img.Shape == ImageShape.Rectangle)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(edge.X, bottom, edge.Width, edge.Y + edge.Height - bottom), Rl(c));
+            return;
+        }
+        float radius = Roundness(img, edge, s) * MathF.Min(edge.Width, edge.Height) * 0.5f;
+        float bandH = 2f * radius + (edge.Y - face.Y);
+        // The band's top corners must fall where the face is full width.
+        if (radius <= 0.5f || face.Height < 3f * radius + 1f || bandH >= edge.Height)
+        {
+            DrawBasicShape(img, edge, c, s);
+            return;
+        }
+        var band = new Rectangle(edge.X, edge.Y + edge.Height - bandH, edge.Width, bandH);
+        float roundness = Math.Clamp(2f * radius / MathF.Min(band.Width, band.Height), 0f, 1f);
+        Raylib.DrawRectangleRounded(band, roundness, 0, Rl(c));
     }
 
     private void BeginFillClip(UiImage img, Rectangle rr, float fill)
@@ -484,10 +517,11 @@ public sealed unsafe class RaylibUiRenderer
         var so = t.ShadowOffset * s;
         bool hasShadow = shadow.A > 0f && so != Vector2.Zero;
         // With its outline atlas ready, an outlined layer is one draw; until then (and for
-        // outlines too wide for one) the eight offset copies.
+        // outlines too wide for one) the eight offset copies. None is asked for before the first
+        // frame is out: start-up is timed to it.
         bool outlined = ow > 0.5f;
         Font grown = default;
-        bool oneDraw = outlined && _outlines is not null && _outlines.TryGet(ow * _font.BaseSize / size, out grown);
+        bool oneDraw = outlined && _pastFirstFrame && _outlines is not null && _outlines.TryGet(ow * _font.BaseSize / size, out grown);
         for (int li = 0; li < lines; li++)
         {
             var line = t.GetLine(li);
