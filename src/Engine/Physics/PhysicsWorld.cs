@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld
             ApplyMoves(dt);
             if (timed) t = FrameSections.Lap(FrameSections.Section.ApplyMoves, t);
             _triggerHits.Clear();
+            FitPairTable();
             _world.Step(dt, false);
             if (timed)
             {

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.Physics.PhysicsScene;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// The world keeps Jitter's potential pairs in a small table while they fit. The same scene run
+/// with the small table and with Jitter's own must end bit for bit alike, with the same events,
+/// through the table's growth (a heap of bodies all overlapping) and its return (the heap spread).
+/// </summary>
+public class PairTableTests
+{
+    private const int Heap = 36;
+
+    private sealed record Run(List<string> Poses, List<string> Events, List<int> Slots);
+
+    private static Run Play(bool small)
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            for (int i = 0; i < 12; i++)
+            {
+                Box("post" + i, new Vector3(-12f + 2f * i, 0.5f, 10f), Vector3.One);
+                Box("gate" + i, new Vector3(-12f + 2f * i, 1f, 4f), new Vector3(1.5f, 2f, 0.5f), trigger: true);
+            }
+            for (int i = 0; i < 6; i++) DrivenCar("car" + i, new Vector3(-10f + 4f * i, 0.8f, 0f), 5f * i, 6f);
+            for (int i = 0; i < Heap; i++)
+                Body(Box("crate" + i, new Vector3(40f + 3f * (i % 6), 0.5f, 3f * (i / 6)), Vector3.One));
+        });
+        var physics = host.Runtime.Physics;
+        physics.SmallPairTable = small;
+        var slots = new List<int>();
+        host.StepSeconds(1f);
+        slots.Add(physics.PairTableSlots);
+        // Every crate at one spot: more pairs than the small table holds.
+        for (int i = 0; i < Heap; i++)
+            host.Get("crate" + i).Transform.Position = new Vector3(40f + 0.01f * i, 3f + 0.02f * i, 0f);
+        host.StepSeconds(0.1f);
+        Assert.True(physics.PairTableIsSound());
+        slots.Add(physics.PairTableSlots);
+        // Spread out again, far apart: the pairs go, and the small table comes back.
+        for (int i = 0; i < Heap; i++)
+            host.Get("crate" + i).Transform.Position = new Vector3(60f + 4f * (i % 6), 0.5f, -30f + 4f * (i / 6));
+        for (int f = 0; f < 180; f++)
+        {
+            host.Step();
+            Assert.True(physics.PairTableIsSound(), $"frame {f} after the spread: a pair is filed where Jitter would not find it");
+        }
+        slots.Add(physics.PairTableSlots);
+
+        var poses = new List<string>();
+        var events = new List<string>();
+        foreach (var go in SceneManager.ActiveScene.GetRootObjects())
+        {
+            var t = go.Transform;
+            poses.Add($"{go.Name} {Bits(t.Position.X)} {Bits(t.Position.Y)} {Bits(t.Position.Z)} {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)}");
+            if (go.GetComponent<PhysicsLog>() is { } log) events.Add(go.Name + ": " + string.Join(",", log.Events));
+        }
+        return new Run(poses, events, slots);
+    }
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
+    [Fact]
+    public void A_scene_plays_the_same_with_the_small_pair_table_as_with_Jitters_own_through_its_growth_and_return()
+    {
+        var own = Play(small: false);
+        var fitted = Play(small: true);
+        Assert.Equal(own.Poses, fitted.Poses);
+        Assert.Equal(own.Events, fitted.Events);
+        Assert.Contains(own.Events, e => e.Contains("enter:"));
+        Assert.Contains(own.Events, e => e.Contains("hit:crate"));
+        Assert.All(own.Slots, s => Assert.True(s > PhysicsWorld.SmallPairSlots));
+        Assert.Equal(PhysicsWorld.SmallPairSlots, fitted.Slots[0]);
+        Assert.True(fitted.Slots[1] > PhysicsWorld.SmallPairSlots, $"the heap's pairs should have grown the table: {fitted.Slots[1]}");
+        Assert.Equal(PhysicsWorld.SmallPairSlots, fitted.Slots[2]);
+    }
+}
