@@ -56,6 +56,12 @@ public sealed class Transform
     internal long InterpolationStep;
     internal int InterpolationIndex;
 
+    /// <summary>How many attached colliders and rigid bodies of the physics world sit on this
+    /// transform: while any do, its moves are noted for the next push into the bodies.</summary>
+    internal int PhysicsWatchers;
+    /// <summary>The physics world's push for which this transform's move was last noted.</summary>
+    internal long PhysicsMoveMark;
+
     // ---- local ----
 
     public Vector3 LocalPosition
@@ -282,6 +288,7 @@ public sealed class Transform
         _dirty = true;
         Version++;
         PoseStamp++;
+        if (PhysicsWatchers > 0) GameObject.Runtime.Physics.NoteMoved(this);
         var kids = ChildList;
         for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
     }

@@ -37,6 +37,8 @@ internal sealed class PhysicsBody
     public Vector3 VelocityBeforeStep;
     /// <summary>Last step in which the body was teleported to its transform.</summary>
     public long TeleportStep = -1;
+    /// <summary>The push that last listed this body among those to check.</summary>
+    public long PushMark;
     /// <summary>A kinematic move gave the body a velocity for one step; clear it afterwards.</summary>
     public bool MoveVelocityApplied;
 

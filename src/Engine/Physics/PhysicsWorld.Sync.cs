@@ -7,6 +7,22 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _rehome = new(4);
+    // Transforms of attached colliders and rigid bodies moved since the last push, each once, and
+    // the bodies they belong to (see PushTransforms).
+    private readonly List<Transform> _moved = new(64);
+    private readonly List<PhysicsBody> _toPush = new(64);
+    private long _push = 1;
+
+    /// <summary>A transform that colliders or rigid bodies sit on changed (its own move or a parent's).</summary>
+    internal void NoteMoved(Transform t)
+    {
+        if (t.PhysicsMoveMark == _push || IsDisposed) return;
+        t.PhysicsMoveMark = _push;
+        _moved.Add(t);
+    }
+
+    internal static void Watch(Transform t) => t.PhysicsWatchers++;
+    internal static void Unwatch(Transform t) => t.PhysicsWatchers--;
 
     /// <summary>
     /// Pushes transforms moved since the last step into their bodies now, as the next step
@@ -16,13 +32,35 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// For every body whose owner transform (or a collider's transform within it) changed since
-    /// the body and the transforms last agreed: refresh moved or rescaled shapes and teleport the
+    /// the body and the transforms last agreed (the bodies of the transforms noted as moved): refresh moved or rescaled shapes and teleport the
     /// body. A dynamic body whose change came only from its parent stays where the simulation had
     /// it: the pull after the step writes its pose back under the moved parent.
     /// </summary>
     private void PushTransforms()
     {
-        var bodies = _bodies;
+        // Only bodies with a moved transform can need it; they are checked in the order of the
+        // body list, as a walk over every body would meet them.
+        var moved = _moved;
+        var bodies = _toPush;
+        long push = _push++;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var list = moved[i].GameObject.ComponentList;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var e = list[k] switch
+                {
+                    Collider c => c.Body,
+                    Rigidbody rb => rb.Body,
+                    _ => null,
+                };
+                if (e is null || e.Index < 0 || e.PushMark == push) continue;
+                e.PushMark = push;
+                bodies.Add(e);
+            }
+        }
+        moved.Clear();
+        SortByIndex(bodies);
         var rehome = _rehome;
         rehome.Clear();
         for (int i = 0; i < bodies.Count; i++)
@@ -66,8 +104,25 @@ public sealed partial class PhysicsWorld
             }
             PlaceBody(e);
         }
+        bodies.Clear();
         for (int i = 0; i < rehome.Count; i++) Rehome(rehome[i]);
         rehome.Clear();
+    }
+
+    /// <summary>Insertion sort by body index: the list is short and mostly in order already.</summary>
+    private static void SortByIndex(List<PhysicsBody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Index > x.Index)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
     }
 
     /// <summary>Turns queued kinematic moves into the velocities that reach them in one step.</summary>

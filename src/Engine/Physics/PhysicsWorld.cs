@@ -309,6 +309,7 @@ public sealed partial class PhysicsWorld
         entry ??= new PhysicsBody(body, rb.Transform, rb);
         AddBody(entry);
         rb.Body = entry;
+        Watch(rb.Transform);
         body.BeginCollide += _beginCollide;
 
         var moved = _scratchColliders;
@@ -336,6 +337,7 @@ public sealed partial class PhysicsWorld
         var body = entry.Body;
         rb.KeepVelocities(body.Velocity, body.AngularVelocity);
         rb.Body = null;
+        Unwatch(rb.Transform);
         rb.HasMovePosition = rb.HasMoveRotation = false;
 
         var moved = _scratchColliders;
@@ -476,6 +478,7 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         _shapes[shape.ShapeId] = c;
         entry.Colliders.Add(c);
+        Watch(c.Transform);
         c.SeenVersion = c.Transform.Version;
         c.SeenParent = c.Transform.Parent;
         if (entry.IsStatic)
@@ -495,6 +498,7 @@ public sealed partial class PhysicsWorld
         entry.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         _shapes.Remove(shape.ShapeId);
         entry.Colliders.Remove(c);
+        Unwatch(c.Transform);
         c.Body = null;
         if (entry.IsStatic && entry.Colliders.Count == 0) ParkBody(entry, c);
     }
