@@ -11,7 +11,8 @@ namespace Bench;
 /// line and prints per level the races won, lost and undecided, the win rate, the gift cars won,
 /// the medians of the race's length and of the seconds until the player's car and the first
 /// opponent stood on the last platform, the finish steps and the multiplier, and the opponents
-/// that were stuck when the race was decided; then the wall time of the whole batch.
+/// that were stuck when the race was decided; then the wall time of the whole batch. The game
+/// processes run with the JIT settings of <see cref="RunnerJit"/>.
 /// Run (after dotnet build -c Release src/Game): dotnet run -c Release --project bench -- balance [--levels 0-19] [--seeds 20 | --seeds 3-7] [--jobs N]
 ///      [--frames 30000] [--game PATH] [--out FILE.jsonl] [--timeout SECONDS]
 /// --levels and --seeds take lists of numbers and ranges ("1,4,10-12"); a lone --seeds N means seeds 1 to N.
@@ -114,6 +115,7 @@ public static class BalanceBench
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        RunnerJit.Apply(psi);
         foreach (string a in (string[])["--headless", "--autoplay", "--seed", Inv(seed), "--scene", Inv(level),
                      "--frames", Inv(frames), "--exit-on-result", "--stats", "--data-dir", dataDir])
             psi.ArgumentList.Add(a);

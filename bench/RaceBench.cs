@@ -57,14 +57,7 @@ public static class RaceBench
                 psi.ArgumentList.Add(a);
             if (r < 0) psi.ArgumentList.Add("--probe");
             if (byComponent) psi.ArgumentList.Add("--by-component");
-            if (tierUpNow)
-            {
-                // A race is a few seconds of hot loops: compiled in full at once, not after an
-                // instrumented tier and a call-counting delay that keeps restarting while the
-                // level loads. A runner of many races (balance runs) can set the same for its own.
-                psi.Environment["DOTNET_TieredPGO"] = "0";
-                psi.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-            }
+            if (tierUpNow) RunnerJit.Apply(psi);
             using var p = Process.Start(psi)!;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
