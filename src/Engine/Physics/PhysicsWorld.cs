@@ -369,6 +369,7 @@ public sealed partial class PhysicsWorld
     {
         // Static: not integrated, asleep, velocities cleared.
         entry.Body.MotionType = MotionType.Static;
+        Rest(entry.Body);
         entry.MoveVelocityApplied = false;
         RemoveFromStep(entry);
         rb.Parked = entry;

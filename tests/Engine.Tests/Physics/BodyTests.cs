@@ -226,6 +226,8 @@ public class BodyTests
         rb.Enabled = false;
         host.Step();
         Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
+        // Parked, its body sleeps: an awake one would be walked by every step for nothing.
+        Assert.False(rb.Parked!.Body.IsActive, "the parked body is still awake");
         var rest = kept.Transform.Position;
         host.StepSeconds(0.5f);
         Assert.Equal(rest, kept.Transform.Position);
