@@ -18,6 +18,9 @@ public sealed unsafe class FontAtlas
     private Font _font;
     private Image _atlas;
     private bool _uploaded;
+
+    /// <summary>Whether <see cref="Upload"/> has run (and <see cref="Unload"/> not since).</summary>
+    public bool IsUploaded => _uploaded;
     private bool _alphaOnly;
 
     private FontAtlas(Font font, Image atlas)

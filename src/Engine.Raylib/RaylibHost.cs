@@ -69,6 +69,11 @@ public sealed class RaylibHost
     private double _smoothingSeconds;
     private bool _smoothingKept;
     private Rendering.VibrationShake? _vibration;
+    private bool _firstFrameDrawn;
+    private GlContextHandoff? _handoff;
+    private Thread? _gpuSetUp;
+    private volatile bool _gpuSetUpDone;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _gpuSetUpFailure;
 
     public RaylibHost(Runtime runtime, WindowOptions options) : this(() => runtime, options) { }
 
@@ -107,6 +112,7 @@ public sealed class RaylibHost
     private int RunWindow(Action? openFirstScene, out System.Runtime.ExceptionServices.ExceptionDispatchInfo? startupFailure)
     {
         startupFailure = null;
+        StartupTimeline.Mark("window host runs");
         if (!DisplayProbe.IsUsable(out string why))
         {
             Log.Error($"{why}; cannot open a window (run with --headless to play without one)");
@@ -118,7 +124,9 @@ public sealed class RaylibHost
         // sound device, the input's native look-ups.
         var prepare = new Task<Runtime>(() =>
         {
+            StartupTimeline.Mark("runtime: making");
             var made = _prepare();
+            StartupTimeline.Mark("runtime: made");
             // The warm-ups first: the first frame reads what they make, while the sounds queued
             // after them would hold every worker for a quarter second.
             WarmUps.BeginAll();
@@ -131,7 +139,9 @@ public sealed class RaylibHost
         {
             // Found here, not before the window: the first look under Resources sets up its data reading (a few ms).
             string? fontPath = Options.FontPath ?? RaylibUiRenderer.DefaultFontPath;
-            return fontPath is null ? null : FontAtlas.Rasterise(fontPath);
+            var atlas = fontPath is null ? null : FontAtlas.Rasterise(fontPath);
+            StartupTimeline.Mark("font: rasterised");
+            return atlas;
         });
         var audio = new Task<Audio.IAudioBackend?>(OpenAudio);
         var input = new Task(RaylibInputBackend.Prepare);
@@ -145,12 +155,15 @@ public sealed class RaylibHost
             audio.Start();
             input.Start();
             GlLibraries.Preload();
+            StartupTimeline.Mark("GL libraries loaded");
         }) { IsBackground = true, Name = "start-up" };
         starter.Start();
         bool opened = false;
         try
         {
+            StartupTimeline.Mark("window: opening");
             opened = OpenWindow();
+            StartupTimeline.Mark("window: open");
             _font = font.GetAwaiter().GetResult();
             try { _runtime = prepare.GetAwaiter().GetResult(); }
             catch (Exception e)
@@ -159,12 +172,10 @@ public sealed class RaylibHost
                 return 1;
             }
             if (!opened) return 1;
+            StartupTimeline.Mark("runtime and font ready");
             _runtime.Audio.WaitForClips = false;
-            _font?.Upload();
-            _renderer.Load(_font?.Font);
             _ui = new RaylibUiRenderer();
-            _ui.Load(_font);
-            _smoothing = ChooseEdgeSmoothing();
+            BeginGpuSetUp();
             Runtime.Input.Backend = new RaylibInputBackend();
             _audio = audio.GetAwaiter().GetResult();
             Runtime.Audio.Backend = _audio;
@@ -172,7 +183,9 @@ public sealed class RaylibHost
             _vibration = new Rendering.VibrationShake(Runtime);
 
             SyncScreenSize();
+            StartupTimeline.Mark("first scene: opening");
             openFirstScene?.Invoke();
+            StartupTimeline.Mark("first scene: open");
             _render = DrawFrame;
             int frames = 0;
             int limit = Options.Frames ?? int.MaxValue;
@@ -209,6 +222,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            StartupTimeline.Mark("window host: closing");
             _vibration?.Dispose();
             _vibration = null;
             starter.Join();
@@ -219,19 +233,89 @@ public sealed class RaylibHost
             }
             if (_font is null && font.IsCompletedSuccessfully) _font = font.Result;
             if (_audio is null && audio.IsCompletedSuccessfully) _audio = audio.Result;
+            try { EndGpuSetUp(); }
+            catch (Exception e) { Log.Error($"setting up the GPU failed: {e}"); }
             if (_runtime is not null)
             {
                 _runtime.Input.Backend = null;
                 _runtime.Audio.Backend = null;
             }
+            StartupTimeline.Mark("window host: workers joined");
             (_audio as RaylibAudioBackend)?.Close();
+            StartupTimeline.Mark("sound device closed");
             _ui?.Unload();
             _smoothing?.Unload();
             _renderer.Unload();
             _font?.Unload();
             if (opened) Raylib.CloseWindow();
+            StartupTimeline.Mark("window closed");
             Runtime.Dispose();
         }
+    }
+
+    /// <summary>
+    /// What the renderers need on the GPU before the first frame draws: the font's texture, the
+    /// shaders, and a warm-up draw of each kind the frame makes (see
+    /// <see cref="RaylibRenderer.WarmUpDraws"/>; tens of milliseconds under a software driver).
+    /// None of it is needed to build the first scene and run its first update, so where the GL
+    /// context can be lent to another thread it is done there meanwhile, and
+    /// <see cref="EndGpuSetUp"/> takes the context back before anything draws. Elsewhere it is
+    /// done here and now, without the warm-up (it would only move the driver's work, not hide it).
+    /// </summary>
+    private void BeginGpuSetUp()
+    {
+        var handoff = GlContextHandoff.Release();
+        if (handoff is null)
+        {
+            SetUpGpu(warmUp: false);
+            return;
+        }
+        _handoff = handoff;
+        _gpuSetUp = new Thread(() =>
+        {
+            try
+            {
+                if (!handoff.Take()) return; // left to EndGpuSetUp, on the main thread
+                try { SetUpGpu(warmUp: true); }
+                finally { handoff.Drop(); }
+                _gpuSetUpDone = true;
+            }
+            catch (Exception e)
+            {
+                _gpuSetUpFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true, Name = "GPU set-up" };
+        _gpuSetUp.Start();
+    }
+
+    /// <summary>
+    /// Waits for the GPU set-up's thread and makes the context current here again (doing the set-up
+    /// here if that thread could not); an error on that thread comes out here. Does nothing when
+    /// there is nothing to wait for.
+    /// </summary>
+    private void EndGpuSetUp()
+    {
+        var handoff = _handoff;
+        if (handoff is null) return;
+        _handoff = null;
+        _gpuSetUp!.Join();
+        _gpuSetUp = null;
+        if (!handoff.Take()) throw new InvalidOperationException("the GL context could not be made current again on the main thread");
+        StartupTimeline.Mark("GPU set-up joined");
+        _gpuSetUpFailure?.Throw();
+        if (!_gpuSetUpDone) SetUpGpu(warmUp: false);
+    }
+
+    private void SetUpGpu(bool warmUp)
+    {
+        if (_font is { IsUploaded: false }) { _font.Upload(); StartupTimeline.Mark("font uploaded"); }
+        _renderer.Load(_font?.Font);
+        StartupTimeline.Mark("renderer loaded");
+        _ui!.Load(_font);
+        _smoothing = ChooseEdgeSmoothing();
+        if (!warmUp) return;
+        _renderer.WarmUpDraws(_ui.Font);
+        StartupTimeline.Mark("warm-up draws done");
     }
 
     /// <summary>
@@ -351,9 +435,12 @@ public sealed class RaylibHost
     /// <summary>The render step of a frame: 3D pass, UI, and the screenshot on the last frame.</summary>
     private void DrawFrame()
     {
+        if (!_firstFrameDrawn) StartupTimeline.Mark("frame 1: update done");
+        EndGpuSetUp();
         Raylib.BeginDrawing();
         try
         {
+            if (!_firstFrameDrawn) StartupTimeline.Mark("frame 1: drawing");
             if (_smoothing is null) _renderer.Draw(Runtime.Render);
             else
             {
@@ -361,8 +448,10 @@ public sealed class RaylibHost
                 try { _renderer.Draw(Runtime.Render); }
                 finally { _smoothing.End(); }
             }
+            if (!_firstFrameDrawn) StartupTimeline.Mark("frame 1: 3D pass done");
             try { _ui!.Draw(Runtime); }
             catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
+            if (!_firstFrameDrawn) StartupTimeline.Mark("frame 1: UI done");
             if (_captureThisFrame)
             {
                 _captureError = Capture(Options.ScreenshotPath!);
@@ -372,6 +461,8 @@ public sealed class RaylibHost
         finally
         {
             Raylib.EndDrawing();
+            if (!_firstFrameDrawn) StartupTimeline.Mark("frame 1: presented");
+            _firstFrameDrawn = true;
         }
     }
 

@@ -29,6 +29,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         GameOptions o;
         try { o = GameOptions.Parse(args); }
         catch (UsageException e)
@@ -48,6 +49,11 @@ public static class Program
             // Last line of defence: log it and leave with an error code, never a raw crash.
             Log.Error($"the game stopped on an unexpected error: {e}");
             return 1;
+        }
+        finally
+        {
+            StartupTimeline.Mark("main returns");
+            StartupTimeline.Print();
         }
     }
 }

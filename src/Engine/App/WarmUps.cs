@@ -52,10 +52,12 @@ public static class WarmUps
 
     private static void Run((string Name, Action Work) w)
     {
+        if (StartupTimeline.Enabled) StartupTimeline.Mark("warm-up: " + w.Name);
         try { w.Work(); }
         catch (Exception)
         {
             // Left to the real use, which reports it where it belongs.
         }
+        if (StartupTimeline.Enabled) StartupTimeline.Mark("warm-up done: " + w.Name);
     }
 }
