@@ -28,6 +28,9 @@ namespace Bench;
 ///        [--width W --height H] [--scenes MainMenu,Garage,19] [--blocks N] [--frames N] [--seed N]
 ///        [--shapes]  (then one more block per scene times every UI shape draw by kind, each with a GL finish)
 ///        [--no-ui]   (the scenes without their UI: the floor the 3D picture alone sets)
+///        [--as-host] (adds the sound device, when one opens, and the vibration shake, as the window host has them;
+///                     under xvfb with no sound card, ALSA_CONFIG_PATH naming a file with `pcm.!default { type null }` gives one)
+///        [--probe]   (names the hooks, routines and engine phases that allocated in the normal frames)
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -68,6 +71,10 @@ public static unsafe class RenderBench
             ui.Load(font);
             RaylibInputBackend.Prepare();
             runtime.Input.Backend = new RaylibInputBackend();
+            bool asHost = args.Contains("--as-host");
+            var audio = asHost ? RaylibAudioBackend.TryCreate() : null;
+            runtime.Audio.Backend = audio;
+            using var shake = asHost ? new VibrationShake(runtime) : null;
             var passes = new PassTimes();
             renderer.Passes = passes;
             ui.Passes = passes;
@@ -76,10 +83,13 @@ public static unsafe class RenderBench
             Console.WriteLine($"render bench: {w} x {h}, vsync off, no frame cap, GL finish {(PassTimes.CanFinish ? "found" : "MISSING (times are CPU only)")}; " +
                 $"{blocks} blocks of {perBlock} normal, {perBlock} bare-sky and {perBlock} measured frames per scene; seed {seed}");
             Console.WriteLine($"GL: {GlString(0x1F01)} ({GlString(0x1F00)})");
+            if (asHost) Console.WriteLine($"as the host: sound {(audio is null ? "OFF (no device)" : "on")}, vibration shake on");
             foreach (string scene in scenes)
-                RunScene(runtime, renderer, args.Contains("--no-ui") ? null : ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"));
+                RunScene(runtime, renderer, args.Contains("--no-ui") ? null : ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"), args.Contains("--probe"));
 
             runtime.Input.Backend = null;
+            runtime.Audio.Backend = null;
+            (audio as RaylibAudioBackend)?.Close();
             bare.Unload();
             ui.Unload();
             renderer.Unload();
@@ -98,7 +108,7 @@ public static unsafe class RenderBench
     private static string? UiFontPath() => RaylibUiRenderer.DefaultFontPath;
 
     private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer? ui, PassTimes passes, BareSky bare,
-        string scene, int blocks, int perBlock, int w, int h, bool shapes)
+        string scene, int blocks, int perBlock, int w, int h, bool shapes, bool probe)
     {
         bool level = int.TryParse(scene, out _);
         runtime.Render.SetScreenSize(w, h);
@@ -143,19 +153,24 @@ public static unsafe class RenderBench
         var measuredTotal = new List<double>(blocks * perBlock);
         long bytes = 0, drawBytes = 0;
         int gen0 = GC.CollectionCount(0);
+        AllocationProbe? sites = null;
         string decided = "";
         for (int b = 0; b < blocks; b++)
         {
+            // The probe counts the normal frames only; its own book-keeping is taken off their bytes.
+            if (probe) { if (sites is null) sites = AllocationProbe.Start(); else sites.Resume(); }
             for (int i = 0; i < perBlock; i++)
             {
+                long own = sites?.OwnBytes ?? 0;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(Dt, draw);
                 frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - ((sites?.OwnBytes ?? 0) - own);
                 drawMs.Add(renderMs);
                 drawBytes += renderBytes;
             }
+            sites?.Dispose();
             for (int i = 0; i < perBlock; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -200,6 +215,7 @@ public static unsafe class RenderBench
         Console.WriteLine($"  bare raylib frame with the same sky: median {bm:0.000} ms, p99 {Pct(bareMs, 0.99):0.000} ms; ratio frame / bare {fm / bm:0.00}");
         Console.WriteLine($"  allocated {(double)bytes / frameMs.Count:0.0} B/frame ({(double)drawBytes / frameMs.Count:0.0} in drawing, the rest in the update); " +
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
+        if (sites is not null) Console.Write($"  where the normal frames allocated ({frameMs.Count} frames):\n" + sites.Report(25));
         if (shapes) ShapeTable(runtime, passes, draw, perBlock);
     }
 

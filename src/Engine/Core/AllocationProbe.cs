@@ -39,6 +39,9 @@ public sealed class AllocationProbe : IDisposable
         if (ReferenceEquals(Active, this)) Active = null;
     }
 
+    /// <summary>Counts again after <see cref="Dispose"/>, adding to the figures so far (between frames only).</summary>
+    public void Resume() => Active = this;
+
     /// <summary>Bytes the probe allocated for its own book-keeping since it started (a caller that
     /// measures the thread's allocations around probed frames takes these off).</summary>
     public long OwnBytes => _own;

@@ -305,7 +305,7 @@ public sealed class Runtime : IDisposable
     {
         Clock.FixedTime += dt;
         Clock.InPhysicsStep = true;
-        Interpolation.BeginStep(_drawing);
+        Interpolation.BeginStep(_drawing, AllObjects.Count);
         try
         {
             long ts = FrameSections.On ? Stopwatch.GetTimestamp() : 0;

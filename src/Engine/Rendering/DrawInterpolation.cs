@@ -91,19 +91,31 @@ public sealed class DrawInterpolation
 
     /// <summary>Start of a physics step, before the components' physics step. Forgets the last
     /// step's moves: only those of the latest step are drawn in between.</summary>
-    internal void BeginStep(bool drawing)
+    /// <param name="drawing">Whether the frame draws (only then is anything noted).</param>
+    /// <param name="transforms">How many transforms there are: the most that can move in one step.
+    /// The lists grow to it here, so a step in which more of them move than ever before does not
+    /// allocate; the count only grows in frames that make objects, which allocate anyway.</param>
+    internal void BeginStep(bool drawing, int transforms = 0)
     {
         if (_applied > 0) Restore();
         Array.Clear(_entries, 0, _count);
         _count = 0;
         StepId++;
         _recording = drawing && Enabled;
+        if (_recording && transforms > _entries.Length) Grow(transforms);
+    }
+
+    private void Grow(int atLeast)
+    {
+        int size = Math.Max(atLeast, _entries.Length * 2);
+        Array.Resize(ref _entries, size);
+        _order = new int[size];
     }
 
     /// <summary>Called by a transform before its first move in a recorded step, while its pose is still the one from before.</summary>
     internal void Note(Transform t)
     {
-        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+        if (_count == _entries.Length) Grow(_count + 1);
         t.InterpolationStep = StepId;
         t.InterpolationIndex = _count;
         ref var e = ref _entries[_count++];
@@ -147,7 +159,6 @@ public sealed class DrawInterpolation
         if (!Enabled || _count == 0) return;
         factor = MathX.Clamp01(factor);
         Factor = factor;
-        if (_order.Length < _count) _order = new int[_entries.Length];
 
         int n = 0;
         for (int i = 0; i < _count; i++)
