@@ -357,4 +357,32 @@ public class DrawInterpolationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(host.Runtime.Interpolation.InterpolatedCount >= 100);
     }
+
+    [Fact]
+    public void AStepMovingMoreObjectsThanEverBeforeAllocatesNothing()
+    {
+        // Only a few move while the frames warm up; then, as when a filled stack or a crowd of
+        // bricks sets off at once, hundreds move in one step: the lists must already hold them.
+        using var host = Empty();
+        var cam = Cam();
+        var pushers = new List<StepPusher>();
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("Brick " + i);
+            go.Transform.Position = new Vector3(i % 20, i / 20, 0);
+            var p = go.AddComponent<StepPusher>();
+            p.Enabled = i < 4;
+            pushers.Add(p);
+        }
+        host.Host.Render = () => host.Runtime.Render.PrepareFrame(cam);
+        host.Step(30);
+        Assert.Equal(4, host.Runtime.Interpolation.TrackedCount);
+
+        foreach (var p in pushers) p.Enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) host.Runtime.Frame(1f / 60f, host.Host.Render);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, host.Runtime.Interpolation.TrackedCount);
+        Assert.Equal(300, host.Runtime.Interpolation.InterpolatedCount);
+    }
 }
