@@ -145,6 +145,50 @@ public class AudioSourceTests
         Assert.Equal(0, host.Runtime.Audio.VoiceCount);
     }
 
+    /// <summary>A backend that only counts, so what allocates is the audio system's own work.</summary>
+    private sealed class CountingBackend : IAudioBackend
+    {
+        public int Plays, Pitches;
+        public void Prepare(AudioClip clip) { }
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++Plays;
+        public void Stop(int voice) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void SetVolume(int voice, float volume) { }
+        public void SetPitch(int voice, float pitch) => Pitches++;
+        public bool IsPlaying(int voice) => true;
+        public void SetMasterVolume(float volume) { }
+        public void Update(float unscaledDeltaTime) { }
+    }
+
+    [Fact]
+    public void OneShotsAndPitchChangesAfterAWarmUpAllocateNothing()
+    {
+        // A brick picked up or laid plays a one-shot at a rising pitch, many a second in a race.
+        using var host = Host(clip: Loop);
+        var source = Speaker(host);
+        var backend = new CountingBackend();
+        host.Runtime.Audio.Backend = backend;
+        source.Loop = true;
+        source.Play();
+        void Burst(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                source.Pitch = 1f + (i % 8) * 0.05f;
+                source.PlayOneShot(i % 2 == 0 ? Tick : Chime, 0.7f);
+                if (i % 4 == 0) host.Runtime.Frame(1f / 60f);
+            }
+        }
+        Burst(AudioSystem.MaxVoices * 3);
+        host.StepSeconds(Chime.Length + 0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(AudioSystem.MaxVoices * 3);
+        host.Runtime.Frame(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(backend.Plays > AudioSystem.MaxVoices * 6);
+    }
+
     [Fact]
     public void TheBackendHearsTheListenerVolumeAndWhatSourcesDo()
     {
