@@ -247,7 +247,70 @@ public sealed class ParticleEffect : Component
 
     private void EnsureCapacity()
     {
-        if (_particles.Length < _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        if (_particles.Length >= _maxParticles) return;
+        var bigger = Buffers.Take(_maxParticles);
+        Array.Copy(_particles, bigger, _count);
+        if (_particles.Length > 0) Buffers.Give(_particles);
+        _particles = bigger;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_particles.Length > 0) Buffers.Give(_particles);
+        _particles = [];
+        _count = 0;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> particle pools of <paramref name="maxParticles"/> ahead, for
+    /// effects made later (a finish's bursts): such an effect then takes one instead of allocating
+    /// its pool as it wakes, and a destroyed effect hands its pool back for the next.
+    /// </summary>
+    public static void ReservePools(int count, int maxParticles) => Buffers.Reserve(count, Math.Clamp(maxParticles, 1, 10000));
+
+    /// <summary>Particle pools given back by destroyed effects, per thread (a runtime runs on one).</summary>
+    private static class Buffers
+    {
+        [ThreadStatic] private static List<Particle[]>? _free;
+
+        private static List<Particle[]> Free => _free ??= new List<Particle[]>(16);
+
+        /// <summary>The free pool of exactly <paramref name="size"/>, else the smallest larger one, else a new one.</summary>
+        public static Particle[] Take(int size)
+        {
+            var free = Free;
+            int best = -1;
+            for (int i = 0; i < free.Count; i++)
+            {
+                int n = free[i].Length;
+                if (n < size || (best >= 0 && n >= free[best].Length)) continue;
+                best = i;
+                if (n == size) break;
+            }
+            if (best < 0) return new Particle[size];
+            var a = free[best];
+            free[best] = free[^1];
+            free.RemoveAt(free.Count - 1);
+            return a;
+        }
+
+        public static void Give(Particle[] pool)
+        {
+            var free = Free;
+            for (int i = 0; i < free.Count; i++)
+                if (ReferenceEquals(free[i], pool)) return;
+            free.Add(pool);
+        }
+
+        public static void Reserve(int count, int size)
+        {
+            var free = Free;
+            int have = 0;
+            for (int i = 0; i < free.Count; i++)
+                if (free[i].Length == size) have++;
+            if (free.Capacity < free.Count + count - have) free.Capacity = free.Count + count - have;
+            for (; have < count; have++) free.Add(new Particle[size]);
+        }
     }
 
     /// <summary>Size of a particle now (start size eased towards the end size).</summary>

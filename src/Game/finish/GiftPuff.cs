@@ -9,10 +9,15 @@ public static class GiftPuff
 
     public static readonly Template Template = new(Name, Build);
 
+    private const int PuffMax = 60;
+
+    /// <summary>Makes the puff's particle pool ahead (see <see cref="ConfettiBurst.ReservePools"/>).</summary>
+    public static void ReservePools() => ParticleEffect.ReservePools(1, PuffMax);
+
     private static GameObject Build()
     {
         var go = new GameObject(Name);
-        BurstEffect.Add(go, ParticlePreset.Puff, count: 40, speed: 4f, radius: 1.1f, size: 1.1f, maxParticles: 60);
+        BurstEffect.Add(go, ParticlePreset.Puff, count: 40, speed: 4f, radius: 1.1f, size: 1.1f, maxParticles: PuffMax);
         go.AddComponent<SelfDestroy>().seconds = Lifetime;
         return go;
     }

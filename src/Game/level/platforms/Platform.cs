@@ -135,6 +135,9 @@ public class Platform : Component
                 bricks.Add(brick);
             }
         }
+        // Every slot may be a candidate at once: the draws all race long then never grow a list.
+        _revealCandidates.EnsureCapacity(bricks.Count);
+        _targetCandidates.EnsureCapacity(bricks.Count);
     }
 
     /// <summary>Asks for <paramref name="brickCount"/> bricks of a colour (a car arriving on the platform).</summary>
