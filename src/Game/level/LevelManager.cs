@@ -110,16 +110,20 @@ public partial class LevelManager : Component
         if (coinText is not null) coinText.Value = Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture);
         Bridge.countMax = 0;
         CloseButtonsToLevels();
-        // The finish's bursts (the landing's, two more at the payout, the gift car's puff) take
-        // particle pools made now instead of allocating them as they go off.
-        if (ReferenceEquals(confettiObject, ConfettiBurst.Template)) ConfettiBurst.ReservePools(FinishBursts);
-        GiftPuff.ReservePools();
     }
 
     /// <summary>Confetti bursts alive at once at the finish.</summary>
     private const int FinishBursts = 3;
 
-    protected override void Start() => StartRoutine(FreezeOpponentsIfEarned());
+    protected override void Start()
+    {
+        // The finish's bursts (the landing's, two more at the payout, the gift car's puff) take
+        // particle pools made now instead of allocating them as they go off; made once the level's
+        // own effects have woken, so those do not take them first.
+        if (ReferenceEquals(confettiObject, ConfettiBurst.Template)) ConfettiBurst.ReservePools(FinishBursts);
+        GiftPuff.ReservePools();
+        StartRoutine(FreezeOpponentsIfEarned());
+    }
 
     private static void ReloadLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
 

@@ -87,6 +87,45 @@ public class ParticleEffectTests
         Assert.False(fx.IsPlaying);
     }
 
+    /// <summary>A burst made late (a finish's confetti) takes a pool reserved ahead, or the one a
+    /// destroyed burst handed back, instead of allocating its particles as it wakes; and it bursts in full.</summary>
+    [Fact]
+    public void ABurstTakesAPoolReservedAheadOrHandedBackInsteadOfAllocatingOne()
+    {
+        using var host = Empty();
+        const int max = 900;
+        long poolBytes = max * (long)System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
+        ParticleEffect.ReservePools(1, max);
+        host.Step();
+
+        ParticleEffect Burst(int size, out long bytes)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var fx = new GameObject("burst").AddComponent<ParticleEffect>();
+            fx.Preset = ParticlePreset.Confetti;
+            fx.MaxParticles = size;
+            fx.BurstCount = size;
+            host.Step();
+            fx.Play();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return fx;
+        }
+
+        // A small one first: the first burst's own first-time costs are not what is measured.
+        EngineObject.Destroy(Burst(8, out _).GameObject);
+        host.Step();
+
+        var first = Burst(max, out long firstBytes);
+        Assert.Equal(max, first.ParticleCount);
+        Assert.True(firstBytes < poolBytes / 2, $"the reserved pool was not used: {firstBytes} B for a {poolBytes} B pool");
+        EngineObject.Destroy(first.GameObject);
+        host.Step();
+
+        var second = Burst(max, out long secondBytes);
+        Assert.Equal(max, second.ParticleCount);
+        Assert.True(secondBytes < poolBytes / 2, $"the pool handed back was not used: {secondBytes} B for a {poolBytes} B pool");
+    }
+
     [Fact]
     public void ThePoolNeverGrowsPastMaxParticles()
     {
