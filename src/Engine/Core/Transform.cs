@@ -13,7 +13,17 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    private bool _dirty = true;
+    // A change marks only the transform that changed: the counters of a transform are its own
+    // changes plus its parent's counter, summed on read, and the cached world values are stale when
+    // the pose counter differs from the one they were worked out at. A car carrying a stack of
+    // dozens of bricks moves and turns every frame; re-marking every brick each time was the
+    // frame's costliest walk.
+    private int _versionBase, _poseBase;
+    private int _refreshedAt;
+    private bool _refreshed;
+    /// <summary>Physics watchers on this transform and everything below it: a move walks only into
+    /// the parts of its subtree where some body needs to hear of it.</summary>
+    private int _watchedBelow;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -44,12 +54,28 @@ public sealed class Transform
 
     /// <summary>Bumped whenever this transform's world pose changes (its own change or a parent's).
     /// Systems that mirror poses (physics, rendering) compare it with the value they last saw.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t is not null; t = t.Parent) v += t._versionBase;
+            return v;
+        }
+    }
 
     /// <summary>Bumped with every change of the world pose, the drawn in-between poses of
     /// <see cref="Rendering.DrawInterpolation"/> included: caches of values derived from the pose
     /// (renderer bounds) compare it, so they follow what is drawn.</summary>
-    internal int PoseStamp { get; private set; }
+    internal int PoseStamp
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t is not null; t = t.Parent) v += t._poseBase;
+            return v;
+        }
+    }
 
     /// <summary>The physics step in which <see cref="Rendering.DrawInterpolation"/> last noted this
     /// transform's pose before a move, and where it keeps it.</summary>
@@ -58,7 +84,19 @@ public sealed class Transform
 
     /// <summary>How many attached colliders and rigid bodies of the physics world sit on this
     /// transform: while any do, its moves are noted for the next push into the bodies.</summary>
-    internal int PhysicsWatchers;
+    internal int PhysicsWatchers { get; private set; }
+
+    internal void Watch()
+    {
+        PhysicsWatchers++;
+        for (var t = this; t is not null; t = t.Parent) t._watchedBelow++;
+    }
+
+    internal void Unwatch()
+    {
+        PhysicsWatchers--;
+        for (var t = this; t is not null; t = t.Parent) t._watchedBelow--;
+    }
     /// <summary>The physics world's push for which this transform's move was last noted.</summary>
     internal long PhysicsMoveMark;
 
@@ -193,9 +231,15 @@ public sealed class Transform
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
+        // The counters go on from where they were (the move below adds one), whatever the new parent's.
+        int version = Version, pose = PoseStamp;
+        for (var t = Parent; t is not null; t = t.Parent) t._watchedBelow -= _watchedBelow;
         Parent?.ChildList.Remove(this);
         Parent = parent;
         parent?.ChildList.Add(this);
+        for (var t = parent; t is not null; t = t.Parent) t._watchedBelow += _watchedBelow;
+        _versionBase = version - (parent?.Version ?? 0);
+        _poseBase = pose - (parent?.PoseStamp ?? 0);
 
         if (worldPositionStays)
         {
@@ -285,25 +329,26 @@ public sealed class Transform
 
     private void Invalidate()
     {
-        _dirty = true;
-        Version++;
-        PoseStamp++;
-        if (PhysicsWatchers > 0) GameObject.Runtime.Physics.NoteMoved(this);
-        var kids = ChildList;
-        for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
+        _versionBase++;
+        _poseBase++;
+        if (_watchedBelow > 0) NoteMoved(GameObject.Runtime.Physics);
     }
 
-    private void InvalidateDrawn()
+    /// <summary>Tells physics of every watched transform in this subtree (its world pose just changed).</summary>
+    private void NoteMoved(Physics.PhysicsWorld physics)
     {
-        _dirty = true;
-        PoseStamp++;
+        if (PhysicsWatchers > 0) physics.NoteMoved(this);
         var kids = ChildList;
-        for (int i = 0; i < kids.Count; i++) kids[i].InvalidateDrawn();
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i]._watchedBelow > 0) kids[i].NoteMoved(physics);
     }
+
+    private void InvalidateDrawn() => _poseBase++;
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        int stamp = PoseStamp;
+        if (_refreshed && stamp == _refreshedAt) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
         {
@@ -320,6 +365,7 @@ public sealed class Transform
             _rotation = Quaternion.Normalize(Parent._rotation * _localRotation);
             _lossyScale = Parent._lossyScale * _localScale;
         }
-        _dirty = false;
+        _refreshed = true;
+        _refreshedAt = stamp;
     }
 }

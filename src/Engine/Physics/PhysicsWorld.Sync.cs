@@ -21,8 +21,8 @@ public sealed partial class PhysicsWorld
         _moved.Add(t);
     }
 
-    internal static void Watch(Transform t) => t.PhysicsWatchers++;
-    internal static void Unwatch(Transform t) => t.PhysicsWatchers--;
+    internal static void Watch(Transform t) => t.Watch();
+    internal static void Unwatch(Transform t) => t.Unwatch();
 
     /// <summary>
     /// Pushes transforms moved since the last step into their bodies now, as the next step

@@ -85,6 +85,48 @@ public class TransformTests
     }
 
     [Fact]
+    public void ADeepChildFollowsEveryChangeAboveItOneCountEachAndNotTheParentItLeft()
+    {
+        using var host = Empty();
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        var other = new GameObject("other").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        other.Position = new Vector3(50, 0, 0);
+        Near(new Vector3(0, 1, 1), leaf.Position); // cached now: the changes below must reach it
+
+        // Physics tells "only the parent moved" by the child's count going up as much as the parent's.
+        int r = root.Version, m = mid.Version, l = leaf.Version;
+        root.Position = new Vector3(5, 0, 0);
+        root.EulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal((r + 2, m + 2, l + 2), (root.Version, mid.Version, leaf.Version));
+        Near(new Vector3(6, 1, 0), leaf.Position);
+        Near(Vector3.UnitX, leaf.Forward);
+        mid.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal((r + 2, m + 3, l + 3), (root.Version, mid.Version, leaf.Version));
+        Near(new Vector3(7, 1, 0), leaf.Position);
+        Near(new Vector3(2, 2, 2), leaf.LossyScale);
+
+        int stamp = leaf.PoseStamp;
+        leaf.SetParent(other, worldPositionStays: true);
+        Assert.Equal(l + 4, leaf.Version);
+        Assert.True(leaf.PoseStamp > stamp);
+        Near(new Vector3(7, 1, 0), leaf.Position);
+
+        int left = leaf.Version;
+        root.Position = new Vector3(-5, 0, 0);
+        Assert.Equal(left, leaf.Version);
+        Near(new Vector3(7, 1, 0), leaf.Position);
+        other.Position = new Vector3(50, 3, 0);
+        Assert.Equal(left + 1, leaf.Version);
+        Near(new Vector3(7, 4, 0), leaf.Position);
+    }
+
+    [Fact]
     public void LookUpsFollowTheHierarchy()
     {
         using var host = Empty();

@@ -299,6 +299,60 @@ public class BodyTests
     }
 
     [Fact]
+    public void ACollidersMoveReachesPhysicsThroughEveryParentAboveItAndOnlyThroughItsOwn()
+    {
+        using var host = Host(() =>
+        {
+            var car = new GameObject("car");
+            var holder = new GameObject("holder");
+            holder.Transform.SetParent(car.Transform, false);
+            // A stack of bodiless bricks beside the collider: moves need not walk them.
+            for (int i = 0; i < 20; i++) new GameObject("brick " + i).Transform.SetParent(car.Transform, false);
+            var box = Box("box", Vector3.Zero, new Vector3(1f));
+            box.Transform.SetParent(holder.Transform, false);
+            new GameObject("truck");
+        });
+        var car = host.Get("car").Transform;
+        var holder = host.Get("holder").Transform;
+        var truck = host.Get("truck").Transform;
+        host.Step();
+        float HitX(Vector3 from)
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 100f));
+            Assert.Equal("box", hit.Collider.GameObject.Name);
+            return hit.Point.X;
+        }
+
+        car.Position = new Vector3(10f, 0f, 0f);
+        host.Step();
+        Assert.Equal(10f, HitX(new Vector3(10f, 10f, 0f)), 3);
+        car.EulerAngles = new Vector3(0f, 0f, 0f);
+        holder.LocalPosition = new Vector3(0f, 0f, 3f);
+        host.Step();
+        Assert.Equal(10f, HitX(new Vector3(10f, 10f, 3f)), 3);
+
+        holder.SetParent(truck, worldPositionStays: false);
+        truck.Position = new Vector3(-20f, 0f, 0f);
+        host.Step();
+        Assert.Equal(-20f, HitX(new Vector3(-20f, 10f, 3f)), 3);
+        car.Position = new Vector3(30f, 0f, 0f);
+        host.Step();
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(30f, 10f, 3f), -Vector3.UnitY, 100f));
+        Assert.Equal(-20f, HitX(new Vector3(-20f, 10f, 3f)), 3);
+
+        // Its collider gone and a new one put on, the holder's moves still reach physics through the car.
+        holder.SetParent(car, worldPositionStays: false);
+        var box = host.Get("box");
+        EngineObject.Destroy(box.GetComponent<BoxCollider>()!);
+        host.Step();
+        box.AddComponent<BoxCollider>();
+        host.Step();
+        car.Position = new Vector3(0f, 0f, 0f);
+        host.Step();
+        Assert.Equal(0f, HitX(new Vector3(0f, 10f, 3f)), 3);
+    }
+
+    [Fact]
     public void StaticCollidersRestOutOfTheStepYetStillMeetWhatMoves()
     {
         using var host = Host(() =>
