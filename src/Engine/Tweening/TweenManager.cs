@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.Tweening;
@@ -24,6 +25,14 @@ public sealed class TweenManager
     private readonly Dictionary<GameObject, int> _owned = new();
     private bool _ticking;
     private bool _dirty;
+    // A run of rotation tweens on one transform in a tick (a car turning towards each new finger
+    // position starts one a frame, dozens overlap) writes the transform once: each write replaces
+    // the last wholly and nothing reads it in between, so only the last one counts. Re-marking a
+    // transform with a big subtree (a car carrying its bricks) for every one of them was most of
+    // the tick.
+    private bool _deferring;
+    private Transform? _pendingTf;
+    private Quaternion _pendingRotation;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
 
@@ -103,21 +112,59 @@ public sealed class TweenManager
                 _runtime.RunningComponent = c.OwnerComponent;
                 bool probe = AllocationProbe.Active is not null;
                 if (probe) AllocationProbe.Enter(c.OwnerComponent?.GetType(), null, physics ? "tween (physics step)" : "tween");
+                bool defer = Deferrable(c);
+                if (!defer || c.Target != _pendingTf) FlushRotation();
+                _deferring = defer;
                 try { c.Step(step); }
                 catch (Exception e)
                 {
+                    _deferring = false;
+                    FlushRotation();
                     Log.Error($"{c.Describe()} failed and was killed: {e}");
                     c.Kill();
                 }
                 finally
                 {
+                    _deferring = false;
                     _runtime.RunningComponent = outer;
                     if (probe) AllocationProbe.Exit();
                 }
             }
         }
-        finally { _ticking = false; }
+        finally
+        {
+            _deferring = false;
+            FlushRotation();
+            _ticking = false;
+        }
         if (_dirty) Compact();
+    }
+
+    /// <summary>A started top-level tween whose step only writes a world rotation it does not read first,
+    /// and runs no code of anyone else that could look at the transform meanwhile.</summary>
+    private static bool Deferrable(TweenCore c)
+        => c.Started && c.Kind is TweenKind.LookAt or TweenKind.Rotate && c.Target is Transform
+           && c.Updated is null && c.Completed is null && c.Killed is null && c.Call is null;
+
+    /// <summary>Where a tween sets a world rotation: kept back while a run of such tweens on the same
+    /// transform goes on, written at once otherwise.</summary>
+    internal void SetRotation(Transform tf, Quaternion rotation)
+    {
+        if (_deferring)
+        {
+            _pendingTf = tf;
+            _pendingRotation = rotation;
+            return;
+        }
+        FlushRotation();
+        tf.Rotation = rotation;
+    }
+
+    private void FlushRotation()
+    {
+        if (_pendingTf is not { } tf) return;
+        _pendingTf = null;
+        tf.Rotation = _pendingRotation;
     }
 
     private void Compact()

@@ -164,6 +164,40 @@ public class TransformTweenTests
         if (axis == AxisConstraint.Y) Near(Vector3.UnitY, tf.Up, 1e-3f); // only the heading changed
     }
 
+    /// <summary>A car turning towards each new finger point: a new look-at tween every frame, dozens
+    /// running at once on a turned parent's child. With <paramref name="watched"/> every tween has an
+    /// update callback; a value tween made halfway reads the rotation in the middle of the tick.</summary>
+    private static List<Quaternion> OverlappingTurns(bool watched)
+    {
+        var tf = Child(out var host);
+        using var _ = host;
+        var probe = ProbeOf(tf.GameObject);
+        var seen = new List<Quaternion>();
+        int frame = 0;
+        probe.OnUpdate = () =>
+        {
+            frame++;
+            var point = new Vector3(MathF.Sin(frame * 0.3f) * 20f, frame * 0.1f, 30f);
+            var t = tf.TweenLookAt(point, 0.7f).SetLink(tf.GameObject);
+            if (watched) t.OnUpdate(() => { });
+            if (frame == 20) Tween.Float(0f, 1f, 0.5f, _ => seen.Add(tf.Rotation));
+        };
+        probe.OnLate = () => seen.Add(tf.Rotation);
+        host.Step(Frames(1.5f));
+        seen.Add(tf.LocalRotation);
+        return seen;
+    }
+
+    [Fact]
+    public void OverlappingTurnsOfOneTransformLandBitForBitWhereEachWrittenInTurnWould()
+    {
+        var each = OverlappingTurns(watched: true);
+        var run = OverlappingTurns(watched: false);
+        Assert.Equal(each.Count, run.Count);
+        for (int i = 0; i < each.Count; i++)
+            Assert.True(each[i].Equals(run[i]), $"at {i}: {each[i]} written in turn, {run[i]} in a run");
+    }
+
     [Fact]
     public void ZeroLengthTweensMadeInAFrameStepApplyInThatFrame()
     {
