@@ -280,7 +280,7 @@ internal sealed class TweenCore
             case TweenKind.MoveAxis: { var tf = Tf; tf.Position = Set(tf.Position, Axis, v.X); break; }
             case TweenKind.LocalMoveAxis: { var tf = Tf; tf.LocalPosition = Set(tf.LocalPosition, Axis, v.X); break; }
             case TweenKind.Rotate:
-            case TweenKind.LookAt: Manager.SetRotation(Tf, MathX.Euler(V3(v))); break;
+            case TweenKind.LookAt: Manager.SetRotation(Tf, V3(v)); break;
             case TweenKind.LocalRotate: Tf.LocalRotation = MathX.Euler(V3(v)); break;
             case TweenKind.BodyMove: Body.MovePosition(V3(v)); break;
             case TweenKind.BodyMoveAxis: { var rb = Body; rb.MovePosition(Set(rb.Position, Axis, v.X)); break; }

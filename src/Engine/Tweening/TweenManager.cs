@@ -32,7 +32,7 @@ public sealed class TweenManager
     // the tick.
     private bool _deferring;
     private Transform? _pendingTf;
-    private Quaternion _pendingRotation;
+    private Vector3 _pendingEuler;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
 
@@ -146,25 +146,25 @@ public sealed class TweenManager
         => c.Started && c.Kind is TweenKind.LookAt or TweenKind.Rotate && c.Target is Transform
            && c.Updated is null && c.Completed is null && c.Killed is null && c.Call is null;
 
-    /// <summary>Where a tween sets a world rotation: kept back while a run of such tweens on the same
-    /// transform goes on, written at once otherwise.</summary>
-    internal void SetRotation(Transform tf, Quaternion rotation)
+    /// <summary>Where a tween sets a world rotation, as Euler angles in degrees: kept back (the angles
+    /// too, unconverted) while a run of such tweens on the same transform goes on, written at once otherwise.</summary>
+    internal void SetRotation(Transform tf, Vector3 euler)
     {
         if (_deferring)
         {
             _pendingTf = tf;
-            _pendingRotation = rotation;
+            _pendingEuler = euler;
             return;
         }
         FlushRotation();
-        tf.Rotation = rotation;
+        tf.Rotation = MathX.Euler(euler);
     }
 
     private void FlushRotation()
     {
         if (_pendingTf is not { } tf) return;
         _pendingTf = null;
-        tf.Rotation = _pendingRotation;
+        tf.Rotation = MathX.Euler(_pendingEuler);
     }
 
     private void Compact()
@@ -275,6 +275,8 @@ public sealed class TweenManager
     /// for a material shared between renderers or shown by none.</summary>
     internal MeshRenderer? RendererOf(Material material)
     {
+        if (material.OwnerCount == 1 && material.Owner is { IsDestroyed: false } owner && owner.GameObject?.Runtime == _runtime) return owner;
+        if (material.OwnerCount == 0) return null;
         var all = _runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is MeshRenderer { IsDestroyed: false, HasOwnMaterial: true } r && ReferenceEquals(r.SharedMaterial, material))
