@@ -50,6 +50,9 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal bool EnabledNotified;
     internal long Order;
+    /// <summary>Which kind of UI part this is, if any: the layout pass meets every component of every
+    /// UI object each frame and tells them apart by this instead of by type tests.</summary>
+    internal UI.UiPart UiPart;
 
     /// <summary>Disabled components get no frame or physics steps; their routines keep running.</summary>
     public bool Enabled

@@ -15,6 +15,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    public Canvas() => UiPart = UiPart.Canvas;
+
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
     internal int RegistrationOrder;

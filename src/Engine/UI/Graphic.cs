@@ -10,6 +10,8 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    protected Graphic() => UiPart = UiPart.Graphic;
+
     public Color Color { get; set; } = Engine.Color.White;
 
     /// <summary>Whether the pointer can hit it (hits block the joystick and reach the handlers above it).</summary>

@@ -16,6 +16,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    public RectTransform() => UiPart = UiPart.Rect;
+
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
     public Vector2 AnchorMin { get; set; } = Half;

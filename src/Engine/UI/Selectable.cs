@@ -9,6 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    protected Selectable() => UiPart = UiPart.Selectable;
+
     private Graphic? _target;
     private bool _targetLooked;
 

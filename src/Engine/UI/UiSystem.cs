@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Input;
 using Engine.Rendering;
 
@@ -463,16 +464,19 @@ public sealed class UiSystem
         RectTransform? rt = null;
         CanvasGroup? group = null;
         Selectable? sel = null;
+        bool graphics = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed) continue;
-            switch (c)
+            if (c.UiPart == UiPart.None || c.IsDestroyed) continue;
+            switch (c.UiPart)
             {
-                case RectTransform r: rt ??= r; break;
-                case CanvasGroup g when g.Enabled: group ??= g; break;
-                case Selectable s when s.Enabled: sel ??= s; break;
-                case Canvas cv when !root && cv.Enabled && (cv.RenderMode == CanvasRenderMode.WorldSpace || !_layoutIsScreen): return;
+                case UiPart.Rect: rt ??= Unsafe.As<RectTransform>(c); break;
+                case UiPart.Group when c.Enabled: group ??= Unsafe.As<CanvasGroup>(c); break;
+                case UiPart.Selectable when c.Enabled: sel ??= Unsafe.As<Selectable>(c); break;
+                case UiPart.Canvas when !root && c.Enabled
+                    && (Unsafe.As<Canvas>(c).RenderMode == CanvasRenderMode.WorldSpace || !_layoutIsScreen): return;
+                case UiPart.Graphic: graphics = true; break;
             }
         }
 
@@ -506,9 +510,11 @@ public sealed class UiSystem
         }
         var drawRect = press != 0f ? rect.Offset(new Vector2(0f, -press)) : rect;
 
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; graphics && i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
+            if (comps[i].UiPart != UiPart.Graphic) continue;
+            var g = Unsafe.As<Graphic>(comps[i]);
+            if (g.IsDestroyed || !g.Enabled) continue;
             g.ScreenRect = drawRect;
             g.HitRect = rect;
             g.ScreenScale = scale;
