@@ -27,6 +27,11 @@ public sealed class Material
     internal Color Emission = Engine.Color.Clear;
     internal Texture? BaseMap;
 
+    /// <summary>How many renderers hold this as their own material, and the one when just one does: a
+    /// colour tween finds its renderer without looking through every component.</summary>
+    internal int OwnerCount;
+    internal MeshRenderer? Owner;
+
     public Material(string name = "Material")
     {
         Name = name;

@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => _material;
-        set { _material = value; _ownsMaterial = false; }
+        set { SetMaterial(value, false); }
     }
 
     /// <summary>
@@ -37,12 +37,19 @@ public sealed class MeshRenderer : Component
         {
             if (!_ownsMaterial)
             {
-                _material = _material is null ? new Material("Material (Instance)") : new Material(_material) { Name = _material.Name + " (Instance)" };
-                _ownsMaterial = true;
+                SetMaterial(_material is null ? new Material("Material (Instance)") : new Material(_material) { Name = _material.Name + " (Instance)" }, true);
             }
             return _material!;
         }
-        set { _material = value; _ownsMaterial = true; }
+        set { SetMaterial(value, true); }
+    }
+
+    private void SetMaterial(Material? material, bool own)
+    {
+        if (_ownsMaterial && _material is { } old && --old.OwnerCount == 0) old.Owner = null;
+        _material = material;
+        _ownsMaterial = own;
+        if (own && material is not null && ++material.OwnerCount == 1) material.Owner = this;
     }
 
     /// <summary>True once this renderer has its own material (see <see cref="Material"/>).</summary>

@@ -101,6 +101,36 @@ public class TweenLifetimeTests
         Assert.False(late.IsActive);
     }
 
+    [Theory]
+    [InlineData("own copy", true)]        // renderer.Material: the renderer's own
+    [InlineData("given as own", true)]    // renderer.Material = m
+    [InlineData("shared again", false)]   // own, then SharedMaterial = m: no longer its own
+    [InlineData("owner replaced", false)] // own, then the renderer took another material as its own
+    [InlineData("owner gone", false)]     // its renderer destroyed before the tween was made
+    [InlineData("two owners", true)]      // own to two renderers: the first made holds the tween
+    public void AColourTweenBelongsToTheRendererWhoseOwnMaterialItIs(string how, bool linked)
+    {
+        using var host = Host(out _);
+        MeshRenderer R(string n) => new GameObject(n).AddComponent<MeshRenderer>();
+        var first = R("first");
+        var second = R("second");
+        var m = new Material();
+        switch (how)
+        {
+            case "own copy": m = first.Material; break;
+            case "given as own": first.Material = m; break;
+            case "shared again": first.Material = m; first.SharedMaterial = m; break;
+            case "owner replaced": first.Material = m; first.Material = new Material(); break;
+            case "owner gone": first.Material = m; EngineObject.DestroyImmediate(first.GameObject); break;
+            case "two owners": first.Material = m; second.Material = m; break;
+        }
+        var t = m.TweenColor(Color.Blue, "_BaseColor", 1f);
+        host.Step(5);
+        if (how != "owner gone") EngineObject.Destroy(first.GameObject);
+        host.Step();
+        Assert.Equal(!linked, t.IsActive);
+    }
+
     [Fact]
     public void ASequenceDiesWhenAnyObjectItAnimatesIsDestroyedOrKilledByTarget()
     {
