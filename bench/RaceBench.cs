@@ -23,8 +23,8 @@ namespace Bench;
 /// stateHash when the race was decided and when the level was left: every race of a seed must
 /// agree. With --by-component the first race's hooks are split by component type too (their
 /// times then carry the clock reads).
-/// With --tier-up-now the races run with the JIT settings a runner of many short races would give
-/// its processes (DOTNET_TieredPGO=0, DOTNET_TC_CallCountingDelayMs=0).
+/// With --tier-up-now the races run with the JIT settings the game itself is built with
+/// (DOTNET_TieredPGO=0, DOTNET_TC_CallCountingDelayMs=0); without it, with the runtime's defaults.
 /// With --probe the first race also names the hooks, routines and calls that allocated (see
 /// <see cref="AllocationProbe"/>); its times then carry the probe's cost.
 /// Run: dotnet run -c Release --project bench -- race [--races N] [--seed N] [--scene NAME] [--warmup FRAMES] [--probe] [--by-component] [--tier-up-now]
