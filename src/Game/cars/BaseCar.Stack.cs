@@ -131,7 +131,21 @@ public partial class BaseCar
             .OnComplete(_allowMove ??= AllowMove);
 
         if (this is Car && Prefbs.LastLevel <= LastReportedFallLevel)
-            AnalyticsLogSender.LogSend("BrickFalled" + (Prefbs.LastLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        {
+            int last = Prefbs.LastLevel;
+            AnalyticsLogSender.LogSend(last >= 0 ? FallEvents[last]
+                : "BrickFalled" + (last + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The lost-stack events by saved level, so a crash makes no string.
+    private static readonly string[] FallEvents = BuildFallEvents();
+
+    private static string[] BuildFallEvents()
+    {
+        var names = new string[LastReportedFallLevel + 1];
+        for (int i = 0; i < names.Length; i++) names[i] = "BrickFalled" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
     }
 
     private Action? _allowMove;

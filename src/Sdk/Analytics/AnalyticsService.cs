@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Sdk.Analytics;
 
@@ -18,7 +19,7 @@ public static class AnalyticsService
     private static readonly object Gate = new();
     private static readonly List<(DateTime Time, string Name)> InMemory = new();
     private static SqliteConnection? _connection;
-    private static SqliteCommand? _insert;
+    private static sqlite3_stmt? _insert;
     private static string? _path;
     private static string? _failedPath;
 
@@ -42,7 +43,7 @@ public static class AnalyticsService
         var now = DateTime.UtcNow;
         lock (Gate)
         {
-            Log.Info($"Analytics: {name}");
+            Log.Info(LogLine(name));
             try
             {
                 var insert = Insert();
@@ -52,9 +53,14 @@ public static class AnalyticsService
                     InMemory.Add((now, name));
                     return;
                 }
-                insert.Parameters[0].Value = now.ToString("O");
-                insert.Parameters[1].Value = name;
-                insert.ExecuteNonQuery();
+                // Straight through the prepared statement: the command layer makes a reader and
+                // more for every run, and an early level sends one of these on every crash.
+                var utf8 = NameBytes(name);
+                int rc = raw.sqlite3_bind_text(insert, 1, utf8);
+                if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(insert);
+                raw.sqlite3_reset(insert);
+                raw.sqlite3_clear_bindings(insert);
+                if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
             }
             catch (SqliteException e)
             {
@@ -96,16 +102,44 @@ public static class AnalyticsService
         }
     }
 
-    private static SqliteCommand? Insert()
+    // The debug line of each event name sent so far: names come from a small fixed set.
+    private static readonly Dictionary<string, string> LogLines = new();
+    private const int LogLinesLimit = 256;
+
+    private static string LogLine(string name)
+    {
+        if (LogLines.TryGetValue(name, out string? line)) return line;
+        line = "Analytics: " + name;
+        if (LogLines.Count < LogLinesLimit) LogLines[name] = line;
+        return line;
+    }
+
+    // The UTF-8 form of each event name sent so far, for the statement's parameter.
+    private static readonly Dictionary<string, byte[]> Names = new();
+
+    private static byte[] NameBytes(string name)
+    {
+        if (Names.TryGetValue(name, out byte[]? bytes)) return bytes;
+        bytes = System.Text.Encoding.UTF8.GetBytes(name);
+        if (Names.Count < LogLinesLimit) Names[name] = bytes;
+        return bytes;
+    }
+
+    private static sqlite3_stmt? Insert()
     {
         if (Connection() is null) return null;
         if (_insert is null)
         {
-            _insert = _connection!.CreateCommand();
-            _insert.CommandText = $"INSERT INTO {TableName} (time, name) VALUES ($time, $name)";
-            _insert.Parameters.Add("$time", SqliteType.Text);
-            _insert.Parameters.Add("$name", SqliteType.Text);
-            _insert.Prepare();
+            // The time comes from SQLite's own clock, in the same round-trip form as the events kept
+            // in memory: an event sent in a race formats no string.
+            int rc = raw.sqlite3_prepare_v2(_connection!.Handle,
+                $"INSERT INTO {TableName} (time, name) VALUES (strftime('%Y-%m-%dT%H:%M:%fZ', 'now'), ?1)", out var stmt);
+            if (rc != raw.SQLITE_OK)
+            {
+                stmt?.Dispose();
+                SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            }
+            _insert = stmt;
         }
         return _insert;
     }

@@ -63,6 +63,23 @@ public sealed class AnalyticsTests : IDisposable
         }
     }
 
+    /// <summary>An early level sends an event on every crash of the player's car, in the middle of a
+    /// race: once the name has been sent before, writing it to the store allocates nothing.</summary>
+    [Fact]
+    public void AnEventSentAgainAllocatesNothing()
+    {
+        using var host = Level();
+        host.Step(2);
+        for (int i = 0; i < 3; i++) AnalyticsLogSender.LogSend("BrickFalled1");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) AnalyticsLogSender.LogSend("BrickFalled1");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        var events = AnalyticsService.ReadAll();
+        Assert.Equal(23, events.Count(e => e.Name == "BrickFalled1"));
+        Assert.All(events, e => Assert.Equal(DateTimeKind.Utc, e.Time.Kind));
+    }
+
     [Fact]
     public void WithoutAStoreOnDiskEventsAreKeptInMemory()
     {
