@@ -17,7 +17,8 @@ namespace Bench;
 /// loop, from the level's load until the race is decided, for the simulated seconds per
 /// wall-clock second (the finish run's slow motion and the result panel are left out of it).
 /// Prints per race, then the medians over the races: frame median and p99 (goals under 1 ms and
-/// 3 ms), bytes per frame and gen-0 collections after warm-up (goal 0 each), the sim rate (goal
+/// 3 ms), bytes per frame and gen-0 collections mid-race, from the warm-up's end until the race is
+/// decided (goal 0 each; a collection the next scene's load sets off is no frame's cost), the sim rate (goal
 /// at least 200) and the share of each phase of the frame.
 /// Also prints the split of that stretch by section of the frame (and of Jitter's step), and the
 /// stateHash when the race was decided and when the level was left: every race of a seed must
@@ -92,7 +93,7 @@ public static class RaceBench
         var first = results[0];
         Console.WriteLine($"medians over {races} races (the race is {first.RaceSeconds:0.0} s of game time, {first.Frames} frames measured mid-race):");
         Console.WriteLine($"  frame median {median:0.000} ms (goal < 1 ms: {Goal(median < 1)}), p99 {p99:0.000} ms (goal < 3 ms: {Goal(p99 < 3)})");
-        Console.WriteLine($"  allocated {bytes:0.0} bytes per frame mid-race (goal 0: {Goal(bytes == 0)}), {finishBytes:0.0} through the finish run; gen-0 collections after warm-up {gen0:0} (goal 0: {Goal(gen0 == 0)})");
+        Console.WriteLine($"  allocated {bytes:0.0} bytes per frame mid-race (goal 0: {Goal(bytes == 0)}), {finishBytes:0.0} through the finish run; gen-0 collections from the warm-up's end until the race was decided {gen0:0} (goal 0: {Goal(gen0 == 0)})");
         Console.WriteLine($"  simSecondsPerWallSecond {rate:0.0} from the load until the race was decided (goal >= 200: {Goal(rate >= 200)}); " +
             $"{Med(results.Select(x => x.CpuRate)):0.0} by the main thread's time on a CPU (what a machine with a core to spare gives)");
         Console.WriteLine($"  races alike: {(hashes.Count == 1 ? "yes" : "NO")} (stateHash {string.Join(" | ", hashes)})");
@@ -136,7 +137,7 @@ public static class RaceBench
             long midBytes = 0, finishBytes = 0, loopTicks = 0;
             int finishFrames = 0, frames = 0, steps = 0, timedFrames = 0;
             double physics = 0, update = 0, inFrame = 0;
-            int gen0AtWarm = -1;
+            int gen0AtWarm = -1, gen0AtDecided = -1;
             double simStart = runtime.Clock.Time, simEnd = simStart;
             long cpuStart = ThreadCpuNs(), cpuEnd = cpuStart;
             var record = RaceRecord.instance;
@@ -150,6 +151,7 @@ public static class RaceBench
                     cpuEnd = ThreadCpuNs();
                     FrameSections.On = false;
                     decidedHash = StateHash.Compute(runtime).ToString("x16");
+                    gen0AtDecided = GC.CollectionCount(0);
                 }
                 // Starting the finish run's probe ends the mid-race one.
                 if (decided && midProbe is not null && finishProbe is null) finishProbe = AllocationProbe.Start();
@@ -201,7 +203,8 @@ public static class RaceBench
                 MaxMs = mid.Count == 0 ? 0 : mid.Max(),
                 BytesPerFrame = mid.Count == 0 ? 0 : (double)midBytes / mid.Count,
                 FinishBytesPerFrame = finishFrames == 0 ? 0 : (double)finishBytes / finishFrames,
-                Gen0 = gen0AtWarm < 0 ? 0 : GC.CollectionCount(0) - gen0AtWarm,
+                // Mid-race only: a collection the next scene's load sets off is not a frame's cost.
+                Gen0 = gen0AtWarm < 0 ? 0 : (gen0AtDecided < 0 ? GC.CollectionCount(0) : gen0AtDecided) - gen0AtWarm,
                 SimRate = wall > 0 ? sim / wall : 0,
                 CpuRate = cpuEnd > cpuStart ? sim / ((cpuEnd - cpuStart) / 1e9) : 0,
                 RaceSeconds = record?.DecidedSeconds ?? float.NaN,
@@ -322,7 +325,7 @@ public static class RaceBench
 
         public string Describe() =>
             $"{Result} after {RaceSeconds:0.0} s with {Opponents} opponents; median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, max {MaxMs:0.00} ms over {Frames} frames; " +
-            $"{BytesPerFrame:0.0} B/frame mid-race, {FinishBytesPerFrame:0.0} B/frame finish run; gen-0 {Gen0}; sim rate {SimRate:0.0} until decided ({CpuRate:0.0} by the main thread's CPU time); {LevelFrames} frames in the level (load {LoadMs:0} ms)";
+            $"{BytesPerFrame:0.0} B/frame mid-race, {FinishBytesPerFrame:0.0} B/frame finish run; gen-0 {Gen0} mid-race; sim rate {SimRate:0.0} until decided ({CpuRate:0.0} by the main thread's CPU time); {LevelFrames} frames in the level (load {LoadMs:0} ms)";
     }
 
     private static double Median(List<double> xs) => Percentile(xs, 0.5);

@@ -60,19 +60,32 @@ public partial class BaseCar
         return bridge.firstPos is { } first && Alive(first.GameObject) ? first.Forward : bridge.Transform.Forward;
     }
 
-    private Routine? _laying;
-    private WayLaying? _layingBody;
+    // A few handles with their bodies, so a laying that starts while the last one has ended but is
+    // still listed (its runner drops it at its next pass) or still runs takes one made before.
+    private readonly Routine?[] _laying = new Routine?[LayingHandles];
+    private readonly WayLaying?[] _layingBody = new WayLaying?[LayingHandles];
+    private const int LayingHandles = 3;
 
     /// <summary>
-    /// Starts the laying routine, on the handle and body of the last one when that one has ended
-    /// (a car lays bridge after bridge all race long); a laying still running when the next starts
-    /// keeps its own and the new one gets fresh ones, as both then lay.
+    /// Starts the laying routine, on the handle and body of an earlier one that has ended (a car
+    /// lays bridge after bridge all race long); a laying still running when the next starts
+    /// keeps its own and the new one gets another, as both then lay.
     /// </summary>
     private void StartLaying()
     {
-        bool reuse = _laying is { CanRestart: true } && _layingBody is not null;
-        var body = reuse ? _layingBody!.Restart() : (_layingBody = new WayLaying(this));
-        _laying = StartRoutine(body, reuse ? _laying : null);
+        int free = -1;
+        for (int i = 0; i < LayingHandles; i++)
+        {
+            if (_laying[i] is null || _laying[i]!.CanRestart) { free = i; break; }
+        }
+        if (free < 0)
+        {
+            StartRoutine(new WayLaying(this));
+            return;
+        }
+        bool reuse = _laying[free] is not null && _layingBody[free] is not null;
+        var body = reuse ? _layingBody[free]!.Restart() : (_layingBody[free] = new WayLaying(this));
+        _laying[free] = StartRoutine(body, reuse ? _laying[free] : null);
     }
 
     /// <summary>

@@ -138,15 +138,28 @@ public partial class Enemy
         }
     }
 
-    private Routine? _chase;
-    private AttackingAnother? _chaseBody;
+    // A few handles with their bodies, so a chase that starts while the last one has ended but is
+    // still listed (its runner drops it at its next pass) takes one made before.
+    private readonly Routine?[] _chase = new Routine?[ChaseHandles];
+    private readonly AttackingAnother?[] _chaseBody = new AttackingAnother?[ChaseHandles];
+    private const int ChaseHandles = 3;
 
-    /// <summary>Starts the chase routine, on the handle and body of the last chase when that one has ended.</summary>
+    /// <summary>Starts the chase routine, on the handle and body of an earlier chase that has ended.</summary>
     private void StartChase(Transform victim)
     {
-        bool reuse = _chase is { CanRestart: true } && _chaseBody is not null;
-        var body = (reuse ? _chaseBody! : (_chaseBody = new AttackingAnother(this))).Restart(victim);
-        _chase = StartRoutine(body, reuse ? _chase : null);
+        int free = -1;
+        for (int i = 0; i < ChaseHandles; i++)
+        {
+            if (_chase[i] is null || _chase[i]!.CanRestart) { free = i; break; }
+        }
+        if (free < 0)
+        {
+            StartRoutine(new AttackingAnother(this).Restart(victim));
+            return;
+        }
+        bool reuse = _chase[free] is not null && _chaseBody[free] is not null;
+        var body = (reuse ? _chaseBody[free]! : (_chaseBody[free] = new AttackingAnother(this))).Restart(victim);
+        _chase[free] = StartRoutine(body, reuse ? _chase[free] : null);
     }
 
     /// <summary>
