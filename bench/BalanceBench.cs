@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using static Bench.Cli;
 
 namespace Bench;
 
@@ -205,12 +206,6 @@ public static class BalanceBench
     }
 
     private static string Inv(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static string? Str(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 
     private static int Int(string[] args, string name, int fallback)
     {

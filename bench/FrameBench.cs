@@ -7,6 +7,7 @@ using Raylib_cs;
 using EngineColor = Engine.Color;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
+using static Bench.Cli;
 
 namespace Bench;
 
@@ -205,11 +206,5 @@ public static unsafe class FrameBench
         var a = xs.ToArray();
         Array.Sort(a);
         return a[Math.Clamp((int)Math.Round(q * (a.Length - 1)), 0, a.Length - 1)];
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
     }
 }

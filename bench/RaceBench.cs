@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.App;
 using Engine.Storage;
+using static Bench.Cli;
 
 namespace Bench;
 
@@ -343,26 +344,5 @@ public static class RaceBench
         {
             return 0;
         }
-    }
-
-    /// <summary>The smallest value that at least <paramref name="q"/> of the values do not exceed.</summary>
-    private static double Percentile(List<double> xs, double q)
-    {
-        if (xs.Count == 0) return 0;
-        var a = xs.ToArray();
-        Array.Sort(a);
-        return a[Math.Clamp((int)Math.Ceiling(q * a.Length) - 1, 0, a.Length - 1)];
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
-
-    private static string? Str(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -7,6 +7,7 @@ using Engine.RaylibHost;
 using Engine.Rendering;
 using Engine.Storage;
 using Raylib_cs;
+using static Bench.Cli;
 
 namespace Bench;
 
@@ -211,8 +212,8 @@ public static unsafe class RenderBench
         Console.WriteLine($"  {"update (game, physics)",-22} {upd,10:0.000} {upd / total,7:P1}");
         Console.WriteLine($"  {"measured frame",-22} {Median(measuredTotal),10:0.000}   (with a GL finish at each boundary)");
         double fm = Median(frameMs), bm = Median(bareMs);
-        Console.WriteLine($"  normal frame: median {fm:0.000} ms, p99 {Pct(frameMs, 0.99):0.000} ms; drawing and present alone: median {Median(drawMs):0.000} ms");
-        Console.WriteLine($"  bare raylib frame with the same sky: median {bm:0.000} ms, p99 {Pct(bareMs, 0.99):0.000} ms; ratio frame / bare {fm / bm:0.00}");
+        Console.WriteLine($"  normal frame: median {fm:0.000} ms, p99 {Percentile(frameMs, 0.99):0.000} ms; drawing and present alone: median {Median(drawMs):0.000} ms");
+        Console.WriteLine($"  bare raylib frame with the same sky: median {bm:0.000} ms, p99 {Percentile(bareMs, 0.99):0.000} ms; ratio frame / bare {fm / bm:0.00}");
         Console.WriteLine($"  allocated {(double)bytes / frameMs.Count:0.0} B/frame ({(double)drawBytes / frameMs.Count:0.0} in drawing, the rest in the update); " +
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
         if (sites is not null) Console.Write($"  where the normal frames allocated ({frameMs.Count} frames):\n" + sites.Report(25));
@@ -313,25 +314,5 @@ public static unsafe class RenderBench
         return s is null ? "?" : new string((sbyte*)s);
     }
 
-    private static double Median(List<double> xs) => Pct(xs, 0.5);
-
-    private static double Pct(List<double> xs, double q)
-    {
-        if (xs.Count == 0) return 0;
-        var a = xs.ToArray();
-        Array.Sort(a);
-        return a[Math.Clamp((int)Math.Ceiling(q * a.Length) - 1, 0, a.Length - 1)];
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
-
-    private static string? Str(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
+    private static double Median(List<double> xs) => Percentile(xs, 0.5);
 }
