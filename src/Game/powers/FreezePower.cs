@@ -6,32 +6,10 @@ using Engine.UI;
 /// The freeze power object lying in a platform grid: it pulses while it lies there, and freezes
 /// the other cars at once when one drives into it.
 /// </summary>
-public class FreezePower : Component, IPower
+public class FreezePower : LyingPower, IPower
 {
-    public Vector3 scaleMax;
-    public Vector3 scaleMin;
-    /// <summary>Seconds of each half of the pulse.</summary>
-    public float time;
     public PowerType type = PowerType.Freeze;
     public Template? ParticleObject;
-
-    private PowerPulse? _pulse;
-    private bool _begun;
-
-    protected override void Start()
-    {
-        if (!_begun) Begin();
-    }
-
-    /// <summary>Starts the idle pulse (a new object at its start; a stored one as it is placed again).</summary>
-    internal void Begin()
-    {
-        _begun = true;
-        (_pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time)).Start();
-    }
-
-    /// <summary>The object went back to its store.</summary>
-    internal void End() => _begun = false;
 
     /// <summary>Every car but the one whose transform is <paramref name="transform"/> freezes (none on a bridge).</summary>
     public void UsePower(Transform transform)

@@ -5,33 +5,11 @@ using Engine;
 /// The destroy and non-destroy power objects lying in a platform grid: they pulse while they lie
 /// there, and the car that drives into one carries its effect and its timed power.
 /// </summary>
-public class PowerObject : Component, IPower
+public class PowerObject : LyingPower, IPower
 {
-    public Vector3 scaleMax;
-    public Vector3 scaleMin;
-    /// <summary>Seconds of each half of the pulse.</summary>
-    public float time;
     public PowerType type;
     /// <summary>Rides on the car while the power lasts; carries an <see cref="AutoDestroy"/>.</summary>
     public Template? ParticleObject;
-
-    private PowerPulse? _pulse;
-    private bool _begun;
-
-    protected override void Start()
-    {
-        if (!_begun) Begin();
-    }
-
-    /// <summary>Starts the idle pulse (a new object at its start; a stored one as it is placed again).</summary>
-    internal void Begin()
-    {
-        _begun = true;
-        (_pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time)).Start();
-    }
-
-    /// <summary>The object went back to its store.</summary>
-    internal void End() => _begun = false;
 
     /// <summary>The car whose transform is <paramref name="transform"/> takes the power; the object goes.</summary>
     public void UsePower(Transform transform)
