@@ -125,6 +125,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => GameObject.Runtime.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// A handle of this component that runs nothing yet (it is done and <see cref="Routine.CanRestart"/>):
+    /// made while a scene loads, it lets the first <see cref="StartRoutine(IEnumerator, Routine?)"/>
+    /// on it, late in a level, allocate nothing either.
+    /// </summary>
+    public Routine ReserveRoutine() => new(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => GameObject.Runtime.Routines.StopAll(this);

@@ -76,6 +76,13 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    /// <summary>A handle with no body, already done: made ahead for <see cref="Component.StartRoutine(IEnumerator, Routine?)"/>.</summary>
+    internal Routine(Component owner)
+    {
+        Owner = owner;
+        IsDone = true;
+    }
+
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
 

@@ -61,10 +61,20 @@ public partial class BaseCar
     }
 
     // A few handles with their bodies, so a laying that starts while the last one has ended but is
-    // still listed (its runner drops it at its next pass) or still runs takes one made before.
+    // still listed (its runner drops it at its next pass) or still runs takes one made before. They
+    // are made with the car: the second and third are first needed late in a race.
     private readonly Routine?[] _laying = new Routine?[LayingHandles];
     private readonly WayLaying?[] _layingBody = new WayLaying?[LayingHandles];
     private const int LayingHandles = 3;
+
+    private void ReserveLayings()
+    {
+        for (int i = 0; i < LayingHandles; i++)
+        {
+            _laying[i] = ReserveRoutine();
+            _layingBody[i] = new WayLaying(this);
+        }
+    }
 
     /// <summary>
     /// Starts the laying routine, on the handle and body of an earlier one that has ended (a car

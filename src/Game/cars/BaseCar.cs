@@ -84,7 +84,17 @@ public partial class BaseCar : Component
     public int BridgeId { get => bridgeId; set => bridgeId = value; }
     public int GetBricksCount => carBricks.Count;
 
-    public BaseCar() => carBricks = new List<Brick>(MaxBricks);
+    public BaseCar()
+    {
+        carBricks = new List<Brick>(MaxBricks);
+        ReserveLayings();
+        // The callbacks of tweens a race starts late (a push back, a spin, a freeze) are made with
+        // the car, so their first use in a race allocates nothing.
+        _stopAfterPush = StopAfterPush;
+        _allowMove = AllowMove;
+        _countdown = ShowCountdown;
+        _thaw = BackMaterial;
+    }
 
     protected override void Awake()
     {

@@ -112,6 +112,15 @@ public partial class Enemy : BaseCar
     /// <summary>Times this opponent was put back on its platform (stuck or fallen).</summary>
     internal int Respawns { get; private set; }
 
+    public Enemy()
+    {
+        // Made with the opponent: the first steer, back-off and bridge entry come mid-race.
+        _onSteerPhase = SetSteerPhase;
+        _straightenWheels = StraightenWheels;
+        _afterBackOff = AfterBackOff;
+        _lineUpOnBridge = LineUpOnBridge;
+    }
+
     protected override void Start()
     {
         colorIndex++;

@@ -61,6 +61,7 @@ public class PanelManager : SingletonScript<PanelManager>
         _events = EventManager.Instance;
         if (_events is not null && Alive(_events)) _events.OnPlayerCompletedBridge += OpenBridgeCompleteMenu;
         BaseCar.CarHasStopped += PlayerReachedEnd;
+        if (LevelManager.instance is { } level && Alive(level)) PrepareProgressTexts(level.platforms.Count);
     }
 
     protected override void OnDestroy()
@@ -131,10 +132,34 @@ public class PanelManager : SingletonScript<PanelManager>
         var level = LevelManager.instance;
         var car = Car.ourcar is { } ours && Alive(ours) ? ours : level?.OurCarObject?.GetComponent<Car>();
         if (bridgeProgressText is not null && car is not null && level is not null)
-            bridgeProgressText.Value = "PLATFORM " + (car.PlatformIndex + 1).ToString(CultureInfo.InvariantCulture)
-                + " OF " + level.platforms.Count.ToString(CultureInfo.InvariantCulture);
+            bridgeProgressText.Value = ProgressText(car.PlatformIndex + 1, level.platforms.Count);
         Show(BridgeCompletedPanel);
         Time.TimeScale = 0f;
+    }
+
+    // The bridge-completed panel's texts for the level's count of platforms, made once per count:
+    // the panel opens at every bridge the player completes, mid-race.
+    private static string[] _progressTexts = [];
+    private static int _progressOf = -1;
+
+    private static string ProgressText(int reached, int count)
+    {
+        if (count != _progressOf)
+        {
+            _progressTexts = new string[Math.Max(count, 0) + 1];
+            _progressOf = count;
+        }
+        if (reached < 0 || reached > count) return Progress(reached, count);
+        return _progressTexts[reached] ??= Progress(reached, count);
+    }
+
+    private static string Progress(int reached, int count)
+        => "PLATFORM " + reached.ToString(CultureInfo.InvariantCulture) + " OF " + count.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Makes the bridge-completed panel's texts ahead, while the level loads.</summary>
+    private static void PrepareProgressTexts(int count)
+    {
+        for (int i = 0; i <= count; i++) ProgressText(i, count);
     }
 
     /// <summary>The pause button: pauses, or resumes when the game is already held.</summary>

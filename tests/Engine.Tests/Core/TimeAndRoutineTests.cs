@@ -149,6 +149,40 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void AHandleReservedAheadRunsItsFirstBodyAsANewOneAndAllocatesNothing()
+    {
+        using var host = Host(out var s);
+        host.Step();
+        var body = new Ticks(s, 2);
+        var reserved = s.ReserveRoutine();
+        Assert.True(reserved.IsDone);
+        Assert.True(reserved.CanRestart);
+        host.Step(3);
+        Assert.Empty(s.Marks); // a reserved handle is on no list: nothing runs before it is started
+
+        // A routine run before sizes the runner's lists, as a level's earlier ones do.
+        s.StartRoutine(new Ticks(s, 0).Again());
+        host.Step(3);
+        s.Marks.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var started = s.StartRoutine(body.Again(), reserved);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(reserved, started);
+        Assert.Equal(0, bytes);
+        Assert.False(started.IsDone);
+        host.Step(10);
+        Assert.Equal(["tick", "tick"], s.Marks);
+        Assert.True(started.CanRestart);
+
+        // Another component's reserved handle is never taken over.
+        var other = new GameObject("other").AddComponent<Stepper>();
+        var foreign = other.ReserveRoutine();
+        Assert.NotSame(foreign, s.StartRoutine(body.Again(), foreign));
+        Assert.True(foreign.CanRestart);
+    }
+
+    [Fact]
     public void NestedRoutinesRunInlineAndStopWithTheirOwner()
     {
         using var host = Host(out var s);
