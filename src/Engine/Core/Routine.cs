@@ -113,10 +113,13 @@ internal enum RoutineWait { Frame, GameSeconds, RealSeconds, PhysicsStep, EndOfF
 /// <summary>Runs routines. Lists are walked by index over a snapshot count; new routines wait for the next pass.</summary>
 internal sealed class RoutineRunner(Runtime runtime)
 {
-    private readonly List<Routine> _frame = new();
-    private readonly List<Routine> _physics = new();
-    private readonly List<Routine> _endOfFrame = new();
-    private readonly List<Routine> _scratch = new();
+    // Sized for a busy scene's routines at once (a race's cars each lay and chase), so the first
+    // time that many wait together, late in a level, no list grows.
+    private const int Expected = 32;
+    private readonly List<Routine> _frame = new(Expected);
+    private readonly List<Routine> _physics = new(Expected);
+    private readonly List<Routine> _endOfFrame = new(Expected);
+    private readonly List<Routine> _scratch = new(Expected);
     // Routines being resumed right now (a routine can start another, which runs at once).
     private readonly List<Routine> _advancing = new(4);
 

@@ -5,4 +5,7 @@ using Sdk.Analytics;
 public class AnalyticsLogSender : Component
 {
     public static void LogSend(string log) => AnalyticsService.LogEvent(log);
+
+    /// <summary>Readies an event a race may send, so sending it then allocates nothing; records nothing.</summary>
+    public static void Prepare(string log) => AnalyticsService.Prepare(log);
 }

@@ -141,6 +141,13 @@ public partial class BaseCar
     // The lost-stack events by saved level, so a crash makes no string.
     private static readonly string[] FallEvents = BuildFallEvents();
 
+    /// <summary>The player's first crash of a race sends its event as readily as every later one.</summary>
+    protected static void PrepareFallEvent()
+    {
+        int last = Prefbs.LastLevel;
+        if (last >= 0 && last <= LastReportedFallLevel) AnalyticsLogSender.Prepare(FallEvents[last]);
+    }
+
     private static string[] BuildFallEvents()
     {
         var names = new string[LastReportedFallLevel + 1];

@@ -66,6 +66,7 @@ public class Car : BaseCar
 
     protected override void Start()
     {
+        PrepareFallEvent();
         lastBridge = -1;
         myColor = (GameColors)Math.Clamp(Prefbs.ColorChoice, 0, 3);
         Paint(myColor);

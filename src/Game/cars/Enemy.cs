@@ -114,11 +114,16 @@ public partial class Enemy : BaseCar
 
     public Enemy()
     {
-        // Made with the opponent: the first steer, back-off and bridge entry come mid-race.
+        // Made with the opponent: the first steer, back-off, bridge entry and chase come mid-race.
         _onSteerPhase = SetSteerPhase;
         _straightenWheels = StraightenWheels;
         _afterBackOff = AfterBackOff;
         _lineUpOnBridge = LineUpOnBridge;
+        for (int i = 0; i < ChaseHandles; i++)
+        {
+            _chase[i] = ReserveRoutine();
+            _chaseBody[i] = new AttackingAnother(this);
+        }
     }
 
     protected override void Start()
@@ -141,6 +146,9 @@ public partial class Enemy : BaseCar
         level?.enemies.Add(this);
         chanceRAZ = 100;
         CreateCollideForBricks();
+        // Getting ahead of the player sends its event mid-race: the first one too allocates nothing.
+        int last = Prefbs.LastLevel;
+        if (last <= LastReportedPassLevel && last >= 0) AnalyticsLogSender.Prepare(PassedEvents[last]);
         _events = EventManager.Instance;
         if (InRunningScene(_events)) _events!.OnPlayerCompletedBridge += _onPlayerCompletedBridge ??= OnPlayerCompletedBridge;
     }

@@ -73,6 +73,25 @@ public static class AnalyticsService
         }
     }
 
+    /// <summary>
+    /// Readies an event that may be sent later (its log line, its bytes, the statement), recording
+    /// nothing: a level that may send one mid-race readies it as it loads, so the first one sent then
+    /// allocates nothing. Never throws.
+    /// </summary>
+    public static void Prepare(string name)
+    {
+        lock (Gate)
+        {
+            LogLine(name);
+            NameBytes(name);
+            try { Insert(); }
+            catch (SqliteException)
+            {
+                // The first event sent meets the same fault and keeps the events in memory.
+            }
+        }
+    }
+
     /// <summary>The events recorded so far in this run's store (or in memory), oldest first.</summary>
     public static IReadOnlyList<(DateTime Time, string Name)> ReadAll()
     {

@@ -80,6 +80,23 @@ public sealed class AnalyticsTests : IDisposable
         Assert.All(events, e => Assert.Equal(DateTimeKind.Utc, e.Time.Kind));
     }
 
+    /// <summary>A level readies the events its race may send as it loads: the first one sent mid-race
+    /// allocates nothing either, and readying records nothing.</summary>
+    [Fact]
+    public void AnEventReadiedAheadIsSentTheFirstTimeWithoutAllocatingAndReadyingRecordsNothing()
+    {
+        using var host = Level();
+        host.Step(2);
+        AnalyticsLogSender.Prepare("AIBridgePassed1");
+        AnalyticsLogSender.Prepare("AIBridgePassed1");
+        Assert.Empty(AnalyticsService.ReadAll());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AnalyticsLogSender.LogSend("AIBridgePassed1");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(["AIBridgePassed1"], AnalyticsService.ReadAll().Select(e => e.Name));
+    }
+
     [Fact]
     public void WithoutAStoreOnDiskEventsAreKeptInMemory()
     {

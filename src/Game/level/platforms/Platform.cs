@@ -52,7 +52,8 @@ public class Platform : Component
     // the target search reveals a brick (which collects its own candidates) in the middle of its work.
     private readonly List<Brick> _revealCandidates = new();
     private readonly List<Brick> _targetCandidates = new();
-    private readonly List<int> _seenBridges = new();
+    // The opponents leaving a platform: a level has a few of them.
+    private readonly List<int> _seenBridges = new(8);
 
     /// <summary>Cars the grid is sized for.</summary>
     public int CarCount
