@@ -34,7 +34,7 @@ public class FrameAllocationTests
         return (total, sb.ToString());
     }
 
-    [Fact(Skip = "still allocating about 1 B a frame: the physics world's own island sets and arbiter tables growing to new peaks, a second power of a kind made while the first still lies on another platform (making two ahead changes the recorded race), a few trigger, contact and collider-disable hooks of the opponents, and the UI pointer handling; the failure message names the sites")]
+    [Fact(Skip = "still allocating under 1 B a frame: the physics world's own island sets and arbiter tables growing to new peaks, a second power of a kind made while the first still lies on another platform (its object, colliders and start; making two ahead changes the recorded race), the physics world's collider bookkeeping growing once as a collider leaves, a small growth in an opponent's crash, and the UI pointer handling; the failure message names the sites")]
     public void ALevelMidRaceAllocatesNothingPerFrame()
     {
         using var host = GameTest.Host("19");
