@@ -170,6 +170,13 @@ public sealed class Transform
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         BeforeMove();
+        SetLocalFromWorld(position, rotation);
+        Invalidate();
+    }
+
+    /// <summary>The local position and rotation that put this transform at a world pose under its parent.</summary>
+    private void SetLocalFromWorld(Vector3 position, Quaternion rotation)
+    {
         if (Parent is null)
         {
             _localPosition = position;
@@ -180,7 +187,6 @@ public sealed class Transform
             _localPosition = Parent.InverseTransformPoint(position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
-        Invalidate();
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false)
@@ -304,16 +310,7 @@ public sealed class Transform
     /// so physics, colliders and the state hash never take it for a move.</summary>
     internal void SetDrawnPose(Vector3 position, Quaternion rotation)
     {
-        if (Parent is null)
-        {
-            _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            _localPosition = Parent.InverseTransformPoint(position);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
-        }
+        SetLocalFromWorld(position, rotation);
         InvalidateDrawn();
     }
 
