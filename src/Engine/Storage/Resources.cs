@@ -23,8 +23,12 @@ public static class Resources
     private static readonly object Gate = new();
     private static readonly Dictionary<(Type Type, string Name), object> Cache = new();
     private static string _root = DefaultRoot;
+    // Counts the changes that make a file read earlier stale (a new root, a forgotten asset): a
+    // file read outside the gate is only kept when none came in between.
+    private static long _generation;
 
-    private static readonly JsonSerializerOptions Options = new()
+    // The reading rules; the options in use are a copy with the resolvers added (see AddTypeInfo).
+    private static readonly JsonSerializerOptions Rules = new()
     {
         IncludeFields = true,
         AllowTrailingCommas = true,
@@ -37,8 +41,46 @@ public static class Resources
         Converters = { new StrictEnumConverterFactory(), new FiniteSingleConverter(), new FiniteDoubleConverter(), new TemplateNameConverter(), new MaterialConverter() },
     };
 
-    // NullabilityInfoContext is not thread-safe; it is only used under Gate.
-    private static readonly NullabilityInfoContext Nullability = new();
+    private static readonly List<IJsonTypeInfoResolver> Resolvers = new();
+    private static volatile JsonSerializerOptions _options = WithResolvers(Resolvers);
+
+    private static JsonSerializerOptions Options => _options;
+
+    /// <summary>
+    /// Reads the types <paramref name="resolver"/> knows (a <see cref="JsonSerializerContext"/>
+    /// made by the source generator) with its ready-made description instead of one built by
+    /// reflection at the first load, which costs tens of milliseconds per type. The rules stay
+    /// the same (the options and converters are these, not the context's own); types it does not
+    /// know are read as before. Adding the same resolver again changes nothing; adding one drops
+    /// the descriptions made so far, not the loaded assets.
+    /// </summary>
+    public static void AddTypeInfo(IJsonTypeInfoResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (Gate)
+        {
+            if (Resolvers.Contains(resolver)) return;
+            Resolvers.Add(resolver);
+            _options = WithResolvers(Resolvers);
+        }
+    }
+
+    /// <summary>Stops using <paramref name="resolver"/>: its types are read by reflection again (for tests that compare both ways).</summary>
+    public static void RemoveTypeInfo(IJsonTypeInfoResolver resolver)
+    {
+        lock (Gate)
+        {
+            if (Resolvers.Remove(resolver)) _options = WithResolvers(Resolvers);
+        }
+    }
+
+    private static JsonSerializerOptions WithResolvers(List<IJsonTypeInfoResolver> resolvers)
+    {
+        var chain = new IJsonTypeInfoResolver[resolvers.Count + 1];
+        resolvers.CopyTo(chain);
+        chain[^1] = new DefaultJsonTypeInfoResolver();
+        return new JsonSerializerOptions(Rules) { TypeInfoResolver = JsonTypeInfoResolver.Combine(chain) };
+    }
 
     /// <summary>The <c>Resources</c> folder next to the program.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -53,6 +95,7 @@ public static class Resources
             {
                 _root = Path.GetFullPath(value);
                 Cache.Clear();
+                _generation++;
             }
         }
     }
@@ -65,15 +108,25 @@ public static class Resources
     /// </summary>
     public static T? Load<T>(string name) where T : class
     {
+        long generation;
         lock (Gate)
         {
             if (Cache.TryGetValue((typeof(T), name), out object? cached))
                 return (T)cached;
-            string path = FullPath(name, ".json");
-            byte[]? bytes = ReadBytes(path);
-            if (bytes is null) return null;
-            T asset = Parse<T>(path, bytes);
-            Cache[(typeof(T), name)] = asset;
+            generation = _generation;
+        }
+        // Read and parsed outside the gate, so files of different kinds are read side by side
+        // (start-up reads several on worker threads at once).
+        string path = FullPath(name, ".json");
+        byte[]? bytes = ReadBytes(path);
+        if (bytes is null) return null;
+        T asset = Parse<T>(path, bytes);
+        lock (Gate)
+        {
+            // Another thread read the same file meanwhile: everyone gets the one object.
+            if (Cache.TryGetValue((typeof(T), name), out object? first))
+                return (T)first;
+            if (generation == _generation) Cache[(typeof(T), name)] = asset;
             return asset;
         }
     }
@@ -143,13 +196,21 @@ public static class Resources
     /// <summary>Forgets the loaded <typeparamref name="T"/> named <paramref name="name"/>, so its next load reads the file again.</summary>
     public static void Unload<T>(string name) where T : class
     {
-        lock (Gate) Cache.Remove((typeof(T), name));
+        lock (Gate)
+        {
+            Cache.Remove((typeof(T), name));
+            _generation++;
+        }
     }
 
     /// <summary>Forgets every loaded asset, so the next load reads the file again.</summary>
     public static void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        lock (Gate)
+        {
+            Cache.Clear();
+            _generation++;
+        }
     }
 
     private static byte[]? ReadBytes(string path) => Read(path, File.ReadAllBytes);
@@ -180,7 +241,8 @@ public static class Resources
         {
             T asset = JsonSerializer.Deserialize<T>(json, Options)
                 ?? throw new ResourceLoadException(path, "$", 1, $"the file holds null, not a {typeof(T).Name}");
-            if (FindNullElement(asset, typeof(T), null, "$", 0) is { } at)
+            // A context per file: it is not thread-safe, and files are read on several threads at once.
+            if (FindNullElement(asset, typeof(T), null, "$", 0, new NullabilityInfoContext()) is { } at)
                 throw new ResourceLoadException(path, at.Path, LineOf(json, at.Path), at.Reason);
             return asset;
         }
@@ -215,7 +277,7 @@ public static class Resources
     /// elements: <c>List&lt;string&gt;</c> and <c>List&lt;string?&gt;</c> are one type at run time,
     /// so the member's own annotation says which it is.
     /// </summary>
-    private static (string Path, string Reason)? FindNullElement(object value, Type type, NullabilityInfo? nullability, string path, int depth)
+    private static (string Path, string Reason)? FindNullElement(object value, Type type, NullabilityInfo? nullability, string path, int depth, NullabilityInfoContext nullabilityOf)
     {
         // The reader refuses documents deeper than 64; the objects it built cannot be deeper.
         if (depth > 64) return null;
@@ -228,11 +290,11 @@ public static class Resources
                     if (property.Get is null || property.Get(value) is not { } member) continue;
                     NullabilityInfo? memberNullability = property.AttributeProvider switch
                     {
-                        FieldInfo f => Nullability.Create(f),
-                        PropertyInfo p => Nullability.Create(p),
+                        FieldInfo f => nullabilityOf.Create(f),
+                        PropertyInfo p => nullabilityOf.Create(p),
                         _ => null,
                     };
-                    if (FindNullElement(member, member.GetType(), memberNullability, path + "." + property.Name, depth + 1) is { } found)
+                    if (FindNullElement(member, member.GetType(), memberNullability, path + "." + property.Name, depth + 1, nullabilityOf) is { } found)
                         return found;
                 }
                 return null;
@@ -248,7 +310,7 @@ public static class Resources
                         if (element?.ReadState == NullabilityState.NotNull) return (at, $"null is not allowed here: the list holds {info.ElementType!.Name} values");
                         continue;
                     }
-                    if (FindNullElement(item, item.GetType(), element, at, depth + 1) is { } found) return found;
+                    if (FindNullElement(item, item.GetType(), element, at, depth + 1, nullabilityOf) is { } found) return found;
                 }
                 return null;
             }
@@ -263,7 +325,7 @@ public static class Resources
                         if (element?.ReadState == NullabilityState.NotNull) return (at, $"null is not allowed here: the dictionary holds {info.ElementType!.Name} values");
                         continue;
                     }
-                    if (FindNullElement(entry.Value, entry.Value.GetType(), element, at, depth + 1) is { } found) return found;
+                    if (FindNullElement(entry.Value, entry.Value.GetType(), element, at, depth + 1, nullabilityOf) is { } found) return found;
                 }
                 return null;
             }

@@ -1,4 +1,7 @@
+using System.Reflection;
+using System.Text.Json.Serialization;
 using Engine.Storage;
+using Xunit.Sdk;
 
 namespace Engine.Tests.Storage;
 
@@ -32,6 +35,11 @@ public sealed class TestTitleOnly
 {
     public string title = "";
 }
+
+/// <summary>Reading code for the test types written by the source generator, as a game ships for its own data files.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(TestCatalogue))]
+internal sealed partial class TestCatalogueJson : JsonSerializerContext;
 
 /// <summary>Resources is static: each test points it at its own folder and puts the old root back.</summary>
 [Collection(SerialLogCollection.Name)]
@@ -140,6 +148,68 @@ public sealed class ResourcesTests : IDisposable
         // A bad file is not remembered: once fixed, it loads.
         Write("Bad.json", "{ \"title\": \"fixed\" }");
         Assert.Equal("fixed", Resources.Load<TestCatalogue>("Bad")?.title);
+    }
+
+    public static IEnumerable<object?[]> MalformedRows() =>
+        typeof(ResourcesTests).GetMethod(nameof(Malformed_file_throws_naming_file_path_line_and_reason))!
+            .GetCustomAttributes<InlineDataAttribute>().SelectMany(row => row.GetData(null!));
+
+    /// <summary>
+    /// Generated reading code must not loosen or change a rule: every bad file above fails at the
+    /// same place for the same reason, and a good one reads the same, with or without it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MalformedRows))]
+    public void A_source_generated_context_reads_and_refuses_files_exactly_as_reflection_does(string json, string? jsonPath, long? line, string reasonWords)
+    {
+        _ = (jsonPath, line, reasonWords);
+        Write("Bad.json", json);
+        var byReflection = Assert.Throws<ResourceLoadException>(() => Resources.Load<TestCatalogue>("Bad"));
+        Resources.AddTypeInfo(TestCatalogueJson.Default);
+        try
+        {
+            Assert.NotNull(TestCatalogueJson.Default.GetTypeInfo(typeof(TestCatalogue)));
+            var generated = Assert.Throws<ResourceLoadException>(() => Resources.Load<TestCatalogue>("Bad"));
+            Assert.Equal((byReflection.JsonPath, byReflection.Line, byReflection.Reason), (generated.JsonPath, generated.Line, generated.Reason));
+            Assert.Equal(byReflection.Message, generated.Message);
+
+            Write("Good.json", """
+                { "title": "G", "cars": [ { "carName": "Bolt", "speed": 5, "load": 1.5, "range": 2, "color": "Blue", "note": null, "Price": 3 } ],
+                  "tags": [ "x" ], "notes": [ null ], "spares": [ { "color": 1 } ], "teams": { "red": [ {} ] }, "wheels": [ { "Name": "w", "Size": 2 } ] }
+                """);
+            var good = Resources.Load<TestCatalogue>("Good")!;
+            Assert.Equal(("G", "Bolt", 1.5f, TestPaint.Blue, 3, TestPaint.Green, new TestWheel("w", 2)),
+                (good.title, good.cars[0].carName, good.cars[0].load, good.cars[0].color, good.cars[0].Price, good.spares[0].color, good.wheels[0]));
+            Assert.Equal([null], good.notes);
+        }
+        finally
+        {
+            Resources.RemoveTypeInfo(TestCatalogueJson.Default);
+        }
+    }
+
+    [Fact]
+    public void Threads_loading_one_file_at_once_all_get_the_one_object()
+    {
+        Write("Catalogue.json", "{ \"title\": \"shared\", \"cars\": [ {}, {}, {} ] }");
+        const int threads = 8;
+        var got = new TestCatalogue?[threads];
+        using var start = new Barrier(threads);
+        var workers = new Thread[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            int at = i;
+            workers[i] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                got[at] = Resources.Load<TestCatalogue>("Catalogue");
+            });
+            workers[i].Start();
+        }
+        foreach (var w in workers) w.Join();
+        Assert.NotNull(got[0]);
+        Assert.All(got, g => Assert.Same(got[0], g));
+        Assert.Same(got[0], Resources.Load<TestCatalogue>("Catalogue"));
     }
 
     [Fact]
