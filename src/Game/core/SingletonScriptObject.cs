@@ -26,6 +26,7 @@ namespace Tovaran
 
         private static void GetInstance(string name)
         {
+            GameDataFiles.Use();
             T? loaded = Resources.Load<T>(name);
             if (loaded is not null)
             {

@@ -57,6 +57,7 @@ public sealed class LevelFile
     /// </summary>
     public static LevelFile Load(int index, int catalogueSize)
     {
+        GameDataFiles.Use();
         string name = ResourceName(index);
         string path = Resources.FullPath(name + ".json");
         var file = Resources.Load<LevelFile>(name)
