@@ -127,12 +127,8 @@ public sealed class RaylibHost
             StartupTimeline.Mark("runtime: making");
             var made = _prepare();
             StartupTimeline.Mark("runtime: made");
-            // The warm-ups first: the first frame reads what they make, while the sounds queued
-            // after them would hold every worker for a quarter second.
+            // The warm-ups the prepare function did not start itself: the first frame reads what they make.
             WarmUps.BeginAll();
-            // The game's sounds are made on worker threads from here on, while the window opens and
-            // after; nothing waits for them (see the audio system's WaitForClips).
-            Audio.ClipLibrary.BeginMaking();
             return made;
         });
         var font = new Task<FontAtlas?>(() =>
@@ -191,6 +187,11 @@ public sealed class RaylibHost
             int limit = Options.Frames ?? int.MaxValue;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested && frames < limit)
             {
+                // The game's sounds are made on worker threads once the first frame is on screen:
+                // before, they would take the cores the window and the first scene need (a
+                // quarter second of work). A sound played sooner has its own made at once, and
+                // nothing waits for them (see the audio system's WaitForClips).
+                if (frames == 1) Audio.ClipLibrary.BeginMaking();
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;
                 if (_smoothing is not null && !_smoothingKept) WatchSmoothingBudget(dt);

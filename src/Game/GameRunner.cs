@@ -28,9 +28,12 @@ public static class GameRunner
         else Rng.SeedFromClock();
 
         // The game's clips, textures and templates, the store, and the runtime with the game's layers.
-        Runtime Prepare()
+        Runtime Prepare(bool windowed)
         {
-            GameStartup.Prepare();
+            // The window takes a few hundred milliseconds to open and the main menu reads the data
+            // files the warm-ups read: they start as they are added, beside the store and the
+            // runtime, not after them.
+            GameStartup.Prepare(startWarmUps: windowed);
             OpenStorage(o);
             var made = new Runtime(build);
             GameLayers.Apply(made.Physics);
@@ -42,7 +45,7 @@ public static class GameRunner
         FrameStats stats;
         if (o.Headless)
         {
-            runtime = Prepare();
+            runtime = Prepare(windowed: false);
             Application.IsHeadless = true;
             Application.Platform = RuntimePlatform.Headless;
             var host = new HeadlessHost(runtime);
@@ -66,7 +69,7 @@ public static class GameRunner
             // Prepared while the window is being made; the window host checks for a display
             // first, so a run without one opens nothing.
             Runtime? made;
-            (code, stats, made) = WindowedRun.Run(Prepare, o);
+            (code, stats, made) = WindowedRun.Run(() => Prepare(windowed: true), o);
             if (made is null) return code;
             runtime = made;
         }

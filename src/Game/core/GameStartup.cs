@@ -10,20 +10,28 @@ public static class GameStartup
     /// <summary>The UI and label font, under Resources.</summary>
     public const string FontFile = "fonts/Comfortaa-Bold.ttf";
 
-    public static void Prepare()
+    /// <summary>
+    /// Registers it all. With <paramref name="startWarmUps"/> (a windowed run) each warm-up
+    /// starts on a worker thread as soon as what it reads is registered.
+    /// </summary>
+    public static void Prepare(bool startWarmUps = false)
     {
         GameIdentity.Apply();
         Application.FontFile = FontFile;
+        GameDataFiles.Use();
+        // The ad manager the main menu makes reads them as it wakes: the costliest first read of a
+        // kind of file (its reading code is compiled as it runs), and it needs nothing registered,
+        // so it goes first.
+        WarmUps.Add("ad settings", static () => Engine.Storage.Resources.Load<Tovaran.MoAdsSetting>(Tovaran.MoAdsSetting.Name));
+        if (startWarmUps) WarmUps.BeginAll();
         GameClips.Register();
         GameTextures.Register();
         GameIcons.Register();
         CarTemplates.Register();
         LevelTemplates.Register();
-        // Read on the main menu's first frame; a windowed run does them while its window opens.
+        // Read on the main menu's first frame; they need the car templates.
         WarmUps.Add("car catalogue", static () => Engine.Storage.Resources.Load<CarComplete>(nameof(CarComplete)));
         WarmUps.Add("first car", static () => CarTemplates.SketchOf(CarDesigns.All[0]));
-        // The ad manager the main menu makes reads them as it wakes (about 50 ms of reading a new
-        // kind of file for the first time).
-        WarmUps.Add("ad settings", static () => Engine.Storage.Resources.Load<Tovaran.MoAdsSetting>(Tovaran.MoAdsSetting.Name));
+        if (startWarmUps) WarmUps.BeginAll();
     }
 }
