@@ -117,10 +117,10 @@ public sealed partial class Autopilot : Component
         }
         int reserve = k == level.platforms.Count - 2 && NoneAtHand(level, k) ? FinishReserve : 0;
         var bridge = ChooseBridge(car, platform, false, reserve);
-        var brick = bridge is null ? ChooseBrick(car, platform, pos, false) : null;
+        var brick = bridge is null ? Choose(car, platform, pos, false) : null;
         // The bricks left all lie by stones: lay what it carries, and only risk a stone with nothing to lose.
         if (bridge is null && brick is null) bridge = ChooseBridge(car, platform, true, 0);
-        if (bridge is null && brick is null) brick = ChooseBrick(car, platform, pos, true);
+        if (bridge is null && brick is null) brick = Choose(car, platform, pos, true);
         // Short of completing a bridge, an opponent with a smaller stack close by is worth more
         // than a brick: it drops them all, grey for the taking, and lays none of them over ours.
         bool completes = bridge is not null && car.GetBricksCount + bridge.GetColorCountOnBridge(car.myColor) >= bridge.Capacity;
@@ -286,8 +286,59 @@ public sealed partial class Autopilot : Component
         return kept;
     }
 
+    /// <summary>Set by tests: every choice of a brick is also made by <see cref="ChooseBrickByFullScan"/>, and the two are counted.</summary>
+    internal static bool CompareChoices;
+    internal static int ChoicesCompared, ChoicesDiffering;
+
+    private Brick? Choose(Car car, Platform platform, Vector3 pos, bool byStones)
+    {
+        if (!CompareChoices) return ChooseBrick(car, platform, pos, byStones);
+        var expected = ChooseBrickByFullScan(car, platform, pos, byStones);
+        var chosen = ChooseBrick(car, platform, pos, byStones);
+        ChoicesCompared++;
+        if (!ReferenceEquals(expected, chosen)) ChoicesDiffering++;
+        return chosen;
+    }
+
     /// <summary>The nearest brick of the car's colour on the grid; the one chosen is kept until taken unless a much nearer one shows.</summary>
     private Brick? ChooseBrick(Car car, Platform platform, Vector3 pos, bool byStones)
+    {
+        // Every frame, over every brick of the platform: the distance, the cheap test, comes
+        // before the walk over the stones, and only a brick nearer than the best so far is
+        // asked whether it lies by one (the choice is the same as testing every brick).
+        var slots = platform.Slots;
+        Brick? best = null;
+        float bestD = float.MaxValue;
+        var at = Flat(pos);
+        var colour = car.myColor;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var b = slots[i];
+            if (!Takeable(b, colour)) continue;
+            var p = b.Transform.Position;
+            float d = Vector2.DistanceSquared(at, Flat(p));
+            if (d < bestD && (byStones || !NearStone(p))) { bestD = d; best = b; }
+        }
+        // Grey bricks knocked off a car lie apart from the grid, any car's for the taking.
+        if (BrickCreator.ins is { IsDestroyed: false } store)
+        {
+            var loose = store.StackBricks;
+            for (int i = 0; i < loose.Count; i++)
+            {
+                var b = loose[i];
+                if (b is null || b.waiting || b.myColor != GameColors.None || !Takeable(b, colour)) continue;
+                var p = b.Transform.Position;
+                if (MathF.Abs(p.Y - pos.Y) > 3f || !WellInside(Flat(p), 1f)) continue;
+                float d = Vector2.DistanceSquared(at, Flat(p));
+                if (d < bestD && (byStones || !NearStone(p))) { bestD = d; best = b; }
+            }
+        }
+        return Keep(car, at, best, bestD, byStones);
+    }
+
+    /// <summary>The same choice made by testing every brick in full, in the order the grid and the
+    /// loose bricks are listed (tests compare it with <see cref="ChooseBrick"/> frame by frame).</summary>
+    internal Brick? ChooseBrickByFullScan(Car car, Platform platform, Vector3 pos, bool byStones)
     {
         var slots = platform.Slots;
         Brick? best = null;
@@ -300,7 +351,6 @@ public sealed partial class Autopilot : Component
             float d = Vector2.DistanceSquared(at, Flat(b.Transform.Position));
             if (d < bestD) { bestD = d; best = b; }
         }
-        // Grey bricks knocked off a car lie apart from the grid, any car's for the taking.
         if (BrickCreator.ins is { IsDestroyed: false } store)
         {
             var loose = store.StackBricks;
@@ -314,12 +364,18 @@ public sealed partial class Autopilot : Component
                 if (d < bestD) { bestD = d; best = b; }
             }
         }
+        return Keep(car, at, best, bestD, byStones, commit: false);
+    }
+
+    /// <summary>The brick kept from before unless <paramref name="best"/> is much nearer; remembered unless only asked.</summary>
+    private Brick? Keep(Car car, Vector2 at, Brick? best, float bestD, bool byStones, bool commit = true)
+    {
         if (_brick is { } kept && Takeable(kept, car.myColor) && (byStones || !NearStone(kept.Transform.Position)) && best is not null && !ReferenceEquals(kept, best))
         {
             float keptD = Vector2.DistanceSquared(at, Flat(kept.Transform.Position));
             if (bestD > keptD * 0.36f) best = kept;
         }
-        _brick = best;
+        if (commit) _brick = best;
         return best;
     }
 
