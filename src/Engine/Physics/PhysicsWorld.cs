@@ -656,8 +656,12 @@ public sealed partial class PhysicsWorld
         // One move to the whole new pose: each of Jitter's pose setters re-files every shape of
         // the body in the broad phase (and drops its contact points), the first of them for a
         // pose half old, half new.
-        entry.Body.Data.Orientation = rot;
-        entry.Body.Position = o.Position + Vector3.Transform(entry.Com, rot);
+        var pos = o.Position + Vector3.Transform(entry.Com, rot);
+        if (!TeleportAwake(entry.Body, rot, pos))
+        {
+            entry.Body.Data.Orientation = rot;
+            entry.Body.Position = pos;
+        }
         entry.Version = o.Version;
         entry.Parent = o.Parent;
         entry.ParentVersion = o.Parent?.Version ?? 0;

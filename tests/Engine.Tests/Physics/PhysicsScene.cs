@@ -132,7 +132,8 @@ internal static class PhysicsScene
         return go;
     }
 
-    private static GameObject CarShape(string name, Vector3 position, int layer)
+    /// <summary>A car body with no driver: the test gives it its own.</summary>
+    public static GameObject CarShape(string name, Vector3 position, int layer = -1)
     {
         var go = new GameObject(name) { Layer = layer < 0 ? TestLayers.Vehicle : layer };
         go.Transform.Position = position;
