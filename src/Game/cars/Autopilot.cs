@@ -303,9 +303,9 @@ public sealed partial class Autopilot : Component
     /// <summary>The nearest brick of the car's colour on the grid; the one chosen is kept until taken unless a much nearer one shows.</summary>
     private Brick? ChooseBrick(Car car, Platform platform, Vector3 pos, bool byStones)
     {
-        // Every frame, over every brick of the platform: the distance, the cheap test, comes
-        // before the walk over the stones, and only a brick nearer than the best so far is
-        // asked whether it lies by one (the choice is the same as testing every brick).
+        // Every frame, over every brick of the platform: the colour, then the distance, the cheap
+        // tests, come before the walk over the stones, and only a brick nearer than the best so
+        // far is asked whether it lies by one (the choice is the same as testing every brick).
         var slots = platform.Slots;
         Brick? best = null;
         float bestD = float.MaxValue;
@@ -314,7 +314,8 @@ public sealed partial class Autopilot : Component
         for (int i = 0; i < slots.Count; i++)
         {
             var b = slots[i];
-            if (!Takeable(b, colour)) continue;
+            // Most bricks are another car's colour: that field first, then the rest of Takeable.
+            if (b is null || b.myColor != colour && b.myColor != GameColors.None || !Takeable(b, colour)) continue;
             var p = b.Transform.Position;
             float d = Vector2.DistanceSquared(at, Flat(p));
             if (d < bestD && (byStones || !NearStone(p))) { bestD = d; best = b; }

@@ -71,7 +71,8 @@ public class Platform : Component
     internal int Rows => row;
     internal int Coloumns => coloumn;
     internal Vector3 StartPos => startPos;
-    internal IReadOnlyList<Brick> Slots => bricks;
+    /// <summary>The grid's bricks, one per slot, for reading only (a list, not an interface: the autopilot walks it every frame).</summary>
+    internal List<Brick> Slots => bricks;
     internal static Platform? DestroyPlatform => destroy;
 
     protected override void Awake()
