@@ -54,15 +54,31 @@ public static class Application
         if (known >= 0) return (NetworkReachability)known;
         var now = ReadInterfaces();
         _reachability = (int)now;
+        StartReachabilityWatcher(readFirst: false);
+        return now;
+    }
+
+    /// <summary>
+    /// Starts the watcher thread now with a first read of the network interfaces, so the first
+    /// check (a level's first frame: tens of milliseconds of reading the system's files) finds
+    /// the answer ready. A check made before that read ends reads for itself, as without this.
+    /// </summary>
+    public static void PrefetchReachability() => StartReachabilityWatcher(readFirst: true);
+
+    private static void StartReachabilityWatcher(bool readFirst)
+    {
         lock (ReachabilityLock)
         {
-            if (_reachabilityWatcher is null)
-            {
-                _reachabilityWatcher = new Thread(WatchReachability) { IsBackground = true, Name = "network watch" };
-                _reachabilityWatcher.Start();
-            }
+            if (_reachabilityWatcher is not null) return;
+            _reachabilityWatcher = new Thread(readFirst ? WatchReachabilityReadingFirst : WatchReachability) { IsBackground = true, Name = "network watch" };
+            _reachabilityWatcher.Start();
         }
-        return now;
+    }
+
+    private static void WatchReachabilityReadingFirst()
+    {
+        ReadIntoCache();
+        WatchReachability();
     }
 
     private static void WatchReachability()
@@ -70,11 +86,16 @@ public static class Application
         while (true)
         {
             Thread.Sleep(ReachabilityRefreshSeconds * 1000);
-            NetworkReachability now;
-            try { now = ReadInterfaces(); }
-            catch (Exception) { now = NetworkReachability.NotReachable; }
-            _reachability = (int)now;
+            ReadIntoCache();
         }
+    }
+
+    private static void ReadIntoCache()
+    {
+        NetworkReachability now;
+        try { now = ReadInterfaces(); }
+        catch (Exception) { now = NetworkReachability.NotReachable; }
+        _reachability = (int)now;
     }
 
     private static NetworkReachability ReadInterfaces()

@@ -17,6 +17,8 @@ public static class GameStartup
     public static void Prepare(bool startWarmUps = false)
     {
         GameIdentity.Apply();
+        // A level checks the connection as it starts: read meanwhile, off the main thread.
+        Application.PrefetchReachability();
         Application.FontFile = FontFile;
         GameDataFiles.Use();
         // The ad manager the main menu makes reads them as it wakes: the costliest first read of a
