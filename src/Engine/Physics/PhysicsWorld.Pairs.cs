@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Slots in Jitter's table of potential pairs now.</summary>
     internal int PairTableSlots => _world.DynamicTree.HashSetInfo.TotalSize;
 
+    /// <summary>Potential pairs in Jitter's table now.</summary>
+    internal int PotentialPairCount => _world.DynamicTree.HashSetInfo.Count;
+
     /// <summary>
     /// Jitter's table of potential pairs never has fewer than 16,384 slots, and its narrow phase
     /// walks every slot in every step, while a level has a few dozen pairs (the cars against what

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreeFilter;
         Rest(_world.NullBody);
         _beginCollide = OnBeginCollide;
         _rayPre = RayPre;
@@ -694,6 +695,24 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- the broad-phase filter
+
+    /// <summary>
+    /// Which pairs of shapes the broad phase keeps as potential pairs: Jitter's own rule (not two
+    /// shapes of one body), and never two static bodies' shapes. Such a pair makes no contact and
+    /// no trigger event (see <see cref="FilterPair"/>), but a static body moved (a brick laid on
+    /// the grid, a pick-up put back) would file one with every static box it touches, and the
+    /// narrow phase would visit each in every step until Jitter prunes it. A body is static from
+    /// before its first shape until after its last (parked bodies are shapeless), so a pair's
+    /// answer never changes while its shapes are filed.
+    /// </summary>
+    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
 
     private sealed class PairFilter : Jitter2.Collision.IBroadPhaseFilter
     {

@@ -8,6 +8,7 @@ namespace Engine.Tests.Physics;
 /// The world keeps Jitter's potential pairs in a small table while they fit. The same scene run
 /// with the small table and with Jitter's own must end bit for bit alike, with the same events,
 /// through the table's growth (a heap of bodies all overlapping) and its return (the heap spread).
+/// Two static bodies' shapes are never filed as a pair: they have nothing to tell each other.
 /// </summary>
 public class PairTableTests
 {
@@ -76,5 +77,32 @@ public class PairTableTests
         Assert.Equal(PhysicsWorld.SmallPairSlots, fitted.Slots[0]);
         Assert.True(fitted.Slots[1] > PhysicsWorld.SmallPairSlots, $"the heap's pairs should have grown the table: {fitted.Slots[1]}");
         Assert.Equal(PhysicsWorld.SmallPairSlots, fitted.Slots[2]);
+    }
+
+    [Fact]
+    public void Static_colliders_moved_among_static_triggers_file_no_pairs_while_a_car_still_meets_them()
+    {
+        using var host = Host(() =>
+        {
+            Ground();
+            for (int i = 0; i < 8; i++)
+            {
+                Box("pad" + i, new Vector3(-7f + 2f * i, 0.5f, 6f), new Vector3(1.5f, 1f, 1.5f), trigger: true);
+                Box("brick" + i, new Vector3(-7f + 2f * i, 3f, -6f), new Vector3(0.5f, 0.5f, 0.5f));
+            }
+        });
+        var physics = host.Runtime.Physics;
+        host.Step();
+        // Laid onto the pads (and so onto the ground): static onto static, a pair with nothing to tell.
+        for (int i = 0; i < 8; i++) host.Get("brick" + i).Transform.Position = new Vector3(-7f + 2f * i, 0.4f, 6f);
+        host.Step();
+        Assert.Equal(0, physics.PotentialPairCount);
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Empty(host.Log("pad" + i).Events));
+
+        var car = Car("car", new Vector3(-7f, 0.8f, 0f), new Vector3(0f, 0f, 6f));
+        host.StepSeconds(2f);
+        Assert.Contains("enter:car", host.Log("pad0").Events);
+        Assert.Contains("enter:pad0", host.Log("car").Events);
+        Assert.True(physics.PotentialPairCount > 0);
     }
 }
