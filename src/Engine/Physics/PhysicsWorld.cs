@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         _rayPre = RayPre;
         _rayPost = RayPost;
         ResetLayerCollisions();
+        ReserveStepLists();
     }
 
     /// <summary>Gravity in m/s² (default (0, -9.81, 0)).</summary>
@@ -247,7 +248,11 @@ public sealed partial class PhysicsWorld
         if (c.Body is not null) return;
         var owner = FindOwner(c.Transform) ?? UnparkBody(c) ?? CreateStaticBody(c.Transform);
         Attach(c, owner);
-        if (owner.IsStatic) PlaceBody(owner);
+        if (owner.IsStatic)
+        {
+            if (!c.IsTrigger) ReserveStaticBody(owner.Body);
+            PlaceBody(owner);
+        }
         else RebuildMass(owner);
     }
 
@@ -305,6 +310,7 @@ public sealed partial class PhysicsWorld
         rb.Parked = null;
         var body = entry?.Body ?? _world.CreateRigidBody();
         rb.Configure(body);
+        ReserveDynamicBody(body);
         // A parked body was put to sleep with its static spell; a new one starts awake.
         if (entry is not null) body.SetActivationState(true);
         entry ??= new PhysicsBody(body, rb.Transform, rb);
