@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Room in each of Jitter's step-wide lists (awake bodies, contacts, arbiters waiting
     /// or retired, islands), far above what a level meets (a few cars, a few dozen contacts).</summary>
     internal const int StepListRoom = 512;
+    /// <summary>Nodes of the broad phase's tree waiting for reuse: colliders switched off all race
+    /// long (grid bricks, pick-ups, bricks laid over) free two nodes each until they come back.</summary>
+    internal const int FreeTreeNodes = 2048;
     /// <summary>Spare contact records and islands Jitter takes before it makes new ones.</summary>
     internal const int SpareArbiters = 128, SpareIslands = 32;
 
@@ -68,6 +71,7 @@ public sealed partial class PhysicsWorld
         // The table of arbiters is split into shards by key; each holds its share with room to spare.
         if (Field(w, "arbiters") is { } table && table.GetType().GetField("dictionaries", Private)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * StepListRoom / shards.Length));
+        (FreeNodesField?.GetValue(w.DynamicTree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
         if (Field(w, "arbiterPool") is Stack<Arbiter> arbiters)
         {
             arbiters.EnsureCapacity(StepListRoom);
@@ -84,6 +88,8 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", Private);
 
     private static object? Field(World w, string name) => typeof(World).GetField(name, Private)?.GetValue(w);
 
