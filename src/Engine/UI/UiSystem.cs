@@ -68,6 +68,17 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    // Made as the type is first used (a runtime's start), not at a race's first press or
+    // selection: a lambda is only made the first time its line runs.
+    private static readonly Action<Selectable> Select = static s => s.OnSelect(), Deselect = static s => s.OnDeselect();
+    private static readonly Action<IPointerDownHandler, PointerEventData> PointerDownCall = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> PointerUpCall = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> PointerClickCall = static (h, e) => h.OnPointerClick(e);
+
+    // An explicit type initializer: it runs before the first runtime's system is made, where a
+    // field-only one may wait for the first read of a field, mid-race.
+    static UiSystem() { }
+
     /// <summary>Button clicks in this runtime so far, by pointer or by code (tools count what a run pressed).</summary>
     public long ButtonClicks { get; internal set; }
 
@@ -96,8 +107,8 @@ public sealed class UiSystem
             var old = Selected;
             if (ReferenceEquals(old, value)) return;
             _selected = value;
-            if (old is not null && old.GetComponent<Selectable>() is { } os) CallHook(os, static s => s.OnDeselect());
-            if (value is not null && value.GetComponent<Selectable>() is { } ns) CallHook(ns, static s => s.OnSelect());
+            if (old is not null && old.GetComponent<Selectable>() is { } os) CallHook(os, Deselect);
+            if (value is not null && value.GetComponent<Selectable>() is { } ns) CallHook(ns, Select);
         }
     }
 
@@ -269,7 +280,7 @@ public sealed class UiSystem
         p.ClickTarget = FindHandler<IPointerClickHandler>(hit);
         p.Pressed = sel is not null && sel.IsInteractable() ? sel : null;
         _event.PressedGraphic = hit;
-        if (p.DownTarget is not null) Send<IPointerDownHandler>(p.DownTarget, static (h, e) => h.OnPointerDown(e));
+        if (p.DownTarget is not null) Send(p.DownTarget, PointerDownCall);
     }
 
     private void PointerUp(in Touch t, bool mayClick)
@@ -286,10 +297,10 @@ public sealed class UiSystem
         FillEvent(t, now);
         _event.PressedGraphic = p.Hit;
         _event.PressPosition = p.PressPosition;
-        if (p.DownTarget is not null && Alive(p.DownTarget)) Send<IPointerUpHandler>(p.DownTarget, static (h, e) => h.OnPointerUp(e));
+        if (p.DownTarget is not null && Alive(p.DownTarget)) Send(p.DownTarget, PointerUpCall);
         if (!mayClick || p.ClickTarget is null || !Alive(p.ClickTarget)) return;
         if (ReferenceEquals(FindHandler<IPointerClickHandler>(now), p.ClickTarget))
-            Send<IPointerClickHandler>(p.ClickTarget, static (h, e) => h.OnPointerClick(e));
+            Send(p.ClickTarget, PointerClickCall);
     }
 
     private void RefreshPressedLook(InputSystem input)

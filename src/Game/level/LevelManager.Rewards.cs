@@ -77,7 +77,23 @@ public partial class LevelManager
         // Only when the figure changes: the count-up reports every frame.
         if (coins == _shownCoins || coinText is null) return;
         _shownCoins = coins;
-        coinText.Value = coins.ToString(CultureInfo.InvariantCulture);
+        int step = coins - _coinTextsFrom;
+        coinText.Value = step >= 0 && step % Car.CoinReward == 0 && step / Car.CoinReward < _coinTexts.Length
+            ? _coinTexts[step / Car.CoinReward]
+            : coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The balances the race's coin pick-ups can show, written as the level starts: a pick-up
+    // mid-race then makes no string.
+    private string[] _coinTexts = [];
+    private int _coinTextsFrom;
+
+    private void PrepareCoinTexts()
+    {
+        int coins = GameObject.FindGameObjectsWithTag(Car.CoinTag).Count;
+        _coinTextsFrom = Prefbs.CoinCount;
+        _coinTexts = new string[coins + 1];
+        for (int i = 0; i <= coins; i++) _coinTexts[i] = (_coinTextsFrom + i * Car.CoinReward).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The end of the count-up: the landing's confetti again where the car came to rest, and two more bursts after it.</summary>

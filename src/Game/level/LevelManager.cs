@@ -122,6 +122,7 @@ public partial class LevelManager : Component
         // own effects have woken, so those do not take them first.
         if (ReferenceEquals(confettiObject, ConfettiBurst.Template)) ConfettiBurst.ReservePools(FinishBursts);
         GiftPuff.ReservePools();
+        PrepareCoinTexts();
         StartRoutine(FreezeOpponentsIfEarned());
     }
 

@@ -189,6 +189,30 @@ public class PointerTests
         }));
     }
 
+    /// <summary>A scene's first press, click and change of selection (a button pressed, then the
+    /// empty screen) cost nothing: what routing them needs is made before, not at the first press.</summary>
+    [Fact]
+    public void AScenesFirstPressClickAndSelectionAllocateNothing()
+    {
+        static long FirstTaps()
+        {
+            using var s = new UiTestScene(c => UiTestScene.AddButton(c, "A", AtA));
+            int clicks = 0;
+            s.Get<Button>("A").OnClick.AddListener(() => clicks++);
+            s.Host.Step(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Tap(AtA);
+            s.Tap(Empty);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, clicks);
+            Assert.Null(s.Ui.Selected);
+            return bytes;
+        }
+        // The first scene readies the code; the second one's first taps are measured.
+        FirstTaps();
+        Assert.Equal(0, FirstTaps());
+    }
+
     /// <summary>A minimised window may report 0 x 0: the layout and the pointers live through it, and the button works once the window is back.</summary>
     [Theory]
     [InlineData(0, 0)]
