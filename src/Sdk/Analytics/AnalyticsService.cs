@@ -84,7 +84,16 @@ public static class AnalyticsService
         {
             LogLine(name);
             NameBytes(name);
-            try { Insert(); }
+            try
+            {
+                // The statement is readied, and so are the calls that end each run of it: the first
+                // of them makes something of its own (40 bytes) in the SQLite binding.
+                if (Insert() is { } insert)
+                {
+                    raw.sqlite3_reset(insert);
+                    raw.sqlite3_clear_bindings(insert);
+                }
+            }
             catch (SqliteException)
             {
                 // The first event sent meets the same fault and keeps the events in memory.
