@@ -112,15 +112,30 @@ public class FinishScript : SingletonScript<FinishScript>
     public void SelectCar(BaseCar car)
     {
         this.car = car;
-        Log.Info("finish: the car arrives with " + car.GetBricksCount.ToString(CultureInfo.InvariantCulture)
-            + " bricks at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        // Written as the finish run's first step or throw comes, not in the frame that decides the
+        // race: the line is a string of its own, and that frame is still a race frame.
+        _arrivalBricks = car.GetBricksCount;
+        _arrivalFrame = Time.FrameCount;
+        _arrivalLogged = false;
         if (car.GetBricksCount == 0) ThrowCar();
+    }
+
+    private int _arrivalBricks, _arrivalFrame;
+    private bool _arrivalLogged = true;
+
+    private void LogArrival()
+    {
+        if (_arrivalLogged) return;
+        _arrivalLogged = true;
+        Log.Info("finish: the car arrives with " + _arrivalBricks.ToString(CultureInfo.InvariantCulture)
+            + " bricks at frame " + _arrivalFrame.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The car drove through a "Finish" trigger: the next step lights up and eats bricks, or the car is thrown.</summary>
     public void NextObject()
     {
         if (car is null || !Alive(car) || car.isThrowing) return;
+        LogArrival();
         if (finishObjectId < finishObjects.Count && car.GetBricksCount >= 1)
         {
             PlayStepNote(finishObjectId);
@@ -151,6 +166,7 @@ public class FinishScript : SingletonScript<FinishScript>
     public void ThrowCar()
     {
         if (car is null || !Alive(car) || car.isThrowing) return;
+        LogArrival();
         var sound = SoundManager.Instance;
         if (Alive(sound))
         {
