@@ -36,6 +36,18 @@ public abstract class EngineObject
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Runtime.Current.Instantiate(template, parent, position, rotation, true);
 
+    /// <summary>Builds <paramref name="template"/>'s tree ahead, out of the scene (see <see cref="PreparedObject"/>).</summary>
+    public static PreparedObject Prepare(Template template) => Runtime.Current.Prepare(template);
+
+    /// <summary>Puts a prepared tree in the scene at a world pose, optionally under a parent, as
+    /// <see cref="Instantiate(Template, Vector3, Quaternion, Transform?)"/> would build it now.</summary>
+    public static GameObject Instantiate(PreparedObject prepared, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Runtime.Current.Adopt(prepared, parent, position, rotation, true);
+
+    /// <summary>Puts a prepared tree in the scene with its authored local pose, under <paramref name="parent"/> (or at the root).</summary>
+    public static GameObject Instantiate(PreparedObject prepared, Transform? parent = null)
+        => Runtime.Current.Adopt(prepared, parent, default, default, false);
+
     /// <summary>Builds from a template with its authored local pose, under <paramref name="parent"/> (or at the root).</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null)
         => Runtime.Current.Instantiate(template, parent, default, default, false);

@@ -22,7 +22,11 @@ public sealed class GameObject : EngineObject
 
     internal Runtime Runtime { get; }
     /// <summary>Creation order within the run; used to keep event orders stable.</summary>
-    internal long Id { get; }
+    internal long Id { get; set; }
+    /// <summary>Built ahead by <see cref="Runtime.Prepare"/> and not yet in its scene: no id, no hooks, found by nothing.</summary>
+    internal bool OffBooks => Prepared is not null;
+    /// <summary>The prepared tree this object belongs to while it waits out of the scene.</summary>
+    internal PreparedObject? Prepared { get; set; }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     /// <summary>The template this object was built from, if any (root of the built tree).</summary>

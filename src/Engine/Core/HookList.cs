@@ -15,6 +15,12 @@ internal sealed class HookList
         _items[_count++] = c;
     }
 
+    /// <summary>Room for <paramref name="more"/> entries beyond those listed now.</summary>
+    public void Reserve(int more)
+    {
+        if (_count + more > _items.Length) Array.Resize(ref _items, Math.Max(_count + more, _items.Length * 2));
+    }
+
     /// <summary>Calls <paramref name="call"/> on every started, active and enabled entry present when the walk began.</summary>
     public void Run(Hooks hook, Action<Component> call)
     {

@@ -366,6 +366,12 @@ public sealed class Runtime : IDisposable
 
     internal long Register(GameObject go)
     {
+        if (_offBooks is { } prepared)
+        {
+            go.Prepared = prepared;
+            prepared.Objects.Add(go);
+            return -1;
+        }
         AllObjects.Add(go);
         AddToTag(go, go.Tag);
         return _objectSeq++;
@@ -373,6 +379,7 @@ public sealed class Runtime : IDisposable
 
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
+        if (go.OffBooks) return;
         if (_byTag.TryGetValue(oldTag, out var l)) l.Remove(go);
         AddToTag(go, newTag);
     }
@@ -388,8 +395,21 @@ public sealed class Runtime : IDisposable
         if (go.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed \"{go.Name}\"");
         c.GameObject = go;
         c.HookMask = HookTable.For(c.GetType());
-        c.Order = _componentSeq++;
         go.ComponentList.Add(c);
+        if (go.Prepared is { } prepared)
+        {
+            // Built ahead (or added to such an object before it comes in): it joins with the rest, in this order.
+            prepared.Components.Add(c);
+            return;
+        }
+        Enroll(c);
+    }
+
+    /// <summary>The component joins the runtime: its order, its hook lists, its creation hooks.</summary>
+    private void Enroll(Component c)
+    {
+        var go = c.GameObject;
+        c.Order = _componentSeq++;
         AllComponents.Add(c);
         if ((c.HookMask & Hooks.FixedUpdate) != 0) _fixed.Add(c);
         if ((c.HookMask & Hooks.Update) != 0) _update.Add(c);
@@ -452,7 +472,7 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsDestroyed) continue;
+                if (c.IsDestroyed || go.OffBooks) continue;
                 if (now)
                 {
                     if (!c.Awoken) { if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); } else DoAwake(c); }
@@ -519,6 +539,70 @@ public sealed class Runtime : IDisposable
         try
         {
             root = template.Build();
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (worldPose) root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    private PreparedObject? _offBooks;
+
+    /// <summary>
+    /// Builds <paramref name="template"/>'s tree now without putting it in the scene: its objects
+    /// and components take no id, no order and no place in any list, and run no hook, until
+    /// <see cref="Adopt"/> gives them all of that exactly as an <see cref="Instantiate"/> at that
+    /// moment would have. Its colliders' physics bodies are made now and kept aside.
+    /// </summary>
+    internal PreparedObject Prepare(Template template)
+    {
+        if (_offBooks is not null) throw new InvalidOperationException("a template is being built ahead already");
+        var prepared = new PreparedObject();
+        _offBooks = prepared;
+        try { prepared.Root = template.Build(); }
+        finally { _offBooks = null; }
+        int hooks = 0;
+        foreach (var c in prepared.Components)
+        {
+            if (c is Physics.Collider collider) Physics.PrepareParked(collider);
+            hooks++;
+        }
+        // Room in the lists it will join, on top of what they hold now.
+        int objects = prepared.Objects.Count;
+        AllObjects.EnsureCapacity(AllObjects.Count + objects + PreparedRoom);
+        AllComponents.EnsureCapacity(AllComponents.Count + hooks + PreparedRoom);
+        _pendingAwake.EnsureCapacity(_pendingAwake.Count + hooks + PreparedRoom);
+        _fixed.Reserve(hooks + PreparedRoom);
+        _update.Reserve(hooks + PreparedRoom);
+        _late.Reserve(hooks + PreparedRoom);
+        foreach (var go in prepared.Objects)
+        {
+            if (!_byTag.TryGetValue(go.Tag, out var l)) _byTag[go.Tag] = l = new List<GameObject>();
+            l.EnsureCapacity(l.Count + objects + PreparedRoom);
+        }
+        return prepared;
+    }
+
+    /// <summary>Room a prepared object keeps in the runtime's lists for what joins them before it is instantiated.</summary>
+    private const int PreparedRoom = 64;
+
+    /// <summary>Puts a prepared tree into the scene, as <see cref="Instantiate"/> would build it now.</summary>
+    internal GameObject Adopt(PreparedObject prepared, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)
+    {
+        if (prepared.Adopted) throw new InvalidOperationException("a prepared object is instantiated once");
+        prepared.Adopted = true;
+        var root = prepared.Root;
+        BeginBatch();
+        try
+        {
+            foreach (var go in prepared.Objects)
+            {
+                go.Prepared = null;
+                go.Scene = Scenes.ActiveSceneForNewObjects;
+                go.Id = Register(go);
+            }
+            foreach (var c in prepared.Components)
+                if (!c.IsDestroyed) Enroll(c);
             if (parent is not null) root.Transform.SetParent(parent, false);
             if (worldPose) root.Transform.SetPositionAndRotation(position, rotation);
         }

@@ -256,6 +256,25 @@ public sealed partial class PhysicsWorld
         else RebuildMass(owner);
     }
 
+    /// <summary>
+    /// A collider of a prepared object (see <see cref="PreparedObject"/>) gets, ahead, the static
+    /// body, shape and wrapper its first enable would make, waiting as a disabled collider's body
+    /// waits: that enable then takes them. Out of the step's lists and asleep, the body changes
+    /// no step; the ids Jitter gives its shapes come earlier than they would have, which moves
+    /// no solid contact (a trigger makes none, and later shapes keep their order).
+    /// </summary>
+    internal void PrepareParked(Collider c)
+    {
+        if (IsDisposed || c.Parked is not null || c.Body is not null) return;
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        Rest(body);
+        if (!c.IsTrigger) ReserveStaticBody(body);
+        c.Parked = new PhysicsBody(body, c.Transform, null);
+        c.Primitive ??= c.CreatePrimitive(c.Transform.LossyScale);
+        c.Wrapper ??= new ColliderShape(c, c.Primitive);
+    }
+
     /// <summary>The collider is gone for good: the static body it kept for its next enable goes too.</summary>
     internal void ReleaseParked(Collider c)
     {

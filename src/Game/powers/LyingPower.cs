@@ -27,6 +27,9 @@ public abstract class LyingPower : Component
         (_pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time)).Start();
     }
 
+    /// <summary>Makes the pulse ahead, unstarted (an object built ahead of its first use).</summary>
+    internal void ReadyPulse() => _pulse ??= new PowerPulse(Transform, scaleMax, scaleMin, time);
+
     /// <summary>The object went back to its store.</summary>
     internal void End() => _begun = false;
 }

@@ -34,7 +34,7 @@ public class FrameAllocationTests
         return (total, sb.ToString());
     }
 
-    [Fact(Skip = "still allocating under 1 B a frame: the physics world's own island sets and arbiter tables growing to new peaks, a second power of a kind made while the first still lies on another platform (its object, colliders and start; making two ahead changes the recorded race), the physics world's collider bookkeeping growing once as a collider leaves, a small growth in an opponent's crash, and the UI pointer handling; the failure message names the sites")]
+    [Fact]
     public void ALevelMidRaceAllocatesNothingPerFrame()
     {
         using var host = GameTest.Host("19");
@@ -43,15 +43,23 @@ public class FrameAllocationTests
         // laying routine's handle is made then), the physics world's lists reach their size.
         host.Step(1200);
         Assert.True(Car.ourcar is { IsDestroyed: false } && RaceRecord.instance?.DecidedSeconds is null, "the race should still be running");
+        var car = Car.ourcar!;
+        int platform = car.PlatformIndex, laid = LaidBy(car), stack = car.GetBricksCount;
         const int frames = 2400;
         var (bytes, where) = Measure(host, frames);
         Assert.True(bytes == 0, where);
-        // Not parked somewhere: the window saw bricks laid onto a bridge.
-        var car = Car.ourcar!;
-        var first = LevelManager.instance!.platforms[0];
-        int laid = 0;
-        for (int i = 0; i < first.bridges.Count; i++) laid += first.GetBridge(i)?.GetColorCountOnBridge(car.myColor) ?? 0;
-        Assert.True(car.PlatformIndex > 0 || laid > 0, "the autopilot should have been laying a bridge meanwhile");
+        // Not parked somewhere: in the window the car gathered bricks, laid them or reached a platform further on.
+        Assert.True(car.PlatformIndex > platform || LaidBy(car) > laid || car.GetBricksCount != stack,
+            $"the autopilot should have been playing meanwhile: platform {platform} -> {car.PlatformIndex}, bricks on bridges {laid} -> {LaidBy(car)}, stack {stack} -> {car.GetBricksCount}");
+    }
+
+    /// <summary>Tiles of the car's colour on every bridge of the level.</summary>
+    private static int LaidBy(Car car)
+    {
+        int n = 0;
+        foreach (var platform in LevelManager.instance!.platforms)
+            for (int i = 0; i < platform.bridges.Count; i++) n += platform.GetBridge(i)?.GetColorCountOnBridge(car.myColor) ?? 0;
+        return n;
     }
 
     /// <summary>The scenes outside a race, as a player leaves them open: past their opening moments

@@ -70,8 +70,11 @@ public class BrickCreator : Component
         _made.EnsureCapacity(wanted + 64);
         for (int i = _spare.Count; i < wanted; i++) _spare.Push(MakeStackBrick());
 
-        // One of each power the grids may place and of the effect it puts on a car: only one of a
-        // kind lies or runs at a time, and the one that goes is handed back before the next comes.
+        // One of each power the grids may place and of the effect it puts on a car, in the store;
+        // and a second of each built ahead out of the scene, for a power placed while the first
+        // still lies on another platform (or an effect while the first still runs). The second
+        // takes its ids only as it comes into the scene, as a new one would then: made as one of
+        // the level's objects, it would move every later object's id and change the race.
         StorePowerAhead(brickDestroyPower);
         StorePowerAhead(brickNonDestroyPower);
         StorePowerAhead(freezePower);
@@ -88,8 +91,41 @@ public class BrickCreator : Component
     {
         if (template is null) return;
         var go = MarkStored(Instantiate(template, Holder()), template);
-        if (go.GetComponent<PowerObject>()?.ParticleObject is { } effect) ReturnPower(MarkStored(Instantiate(effect, Holder()), effect).GetComponent<StoredPower>()!);
+        if (go.GetComponent<PowerObject>()?.ParticleObject is { } effect)
+        {
+            ReturnPower(MarkStored(Instantiate(effect, Holder()), effect).GetComponent<StoredPower>()!);
+            PrepareSecond(effect);
+        }
         ReturnPower(go.GetComponent<StoredPower>()!);
+        PrepareSecond(template);
+    }
+
+    // The second of each kind, built ahead and not yet in the scene (see StorePowerAhead).
+    private readonly List<(Template Template, PreparedObject Prepared)> _seconds = new(8);
+
+    private void PrepareSecond(Template template)
+    {
+        var prepared = Prepare(template);
+        // What its first use would make: the store's tag (it still joins after the template's
+        // own components) and the idle pulse.
+        prepared.Root.AddComponent<StoredPower>();
+        prepared.Root.GetComponent<LyingPower>()?.ReadyPulse();
+        _seconds.Add((template, prepared));
+    }
+
+    /// <summary>The prepared second of <paramref name="template"/>, once; null when it is used or there is none.</summary>
+    private PreparedObject? TakeSecond(Template template)
+    {
+        for (int i = 0; i < _seconds.Count; i++)
+            if (ReferenceEquals(_seconds[i].Template, template) && !_seconds[i].Prepared.Adopted) return _seconds[i].Prepared;
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A second never used gives back the physics body it kept.
+        foreach (var (_, prepared) in _seconds) prepared.Dispose();
+        _seconds.Clear();
     }
 
     /// <summary>
@@ -98,11 +134,15 @@ public class BrickCreator : Component
     /// <see cref="StoredPower.Release"/> hands it back.
     /// </summary>
     public GameObject TakePower(Template template, System.Numerics.Vector3 position)
-        => Reuse(template, null, position) ?? MarkStored(Instantiate(template, position, System.Numerics.Quaternion.Identity), template);
+        => Reuse(template, null, position)
+           ?? MarkStored(TakeSecond(template) is { } second
+               ? Instantiate(second, position, System.Numerics.Quaternion.Identity)
+               : Instantiate(template, position, System.Numerics.Quaternion.Identity), template);
 
     /// <summary>A power's effect of <paramref name="template"/> under <paramref name="parent"/>, in the template's own local pose (see <see cref="TakePower(Template, System.Numerics.Vector3)"/>).</summary>
     public GameObject TakePower(Template template, Transform parent)
-        => Reuse(template, parent, null) ?? MarkStored(Instantiate(template, parent), template);
+        => Reuse(template, parent, null)
+           ?? MarkStored(TakeSecond(template) is { } second ? Instantiate(second, parent) : Instantiate(template, parent), template);
 
     private GameObject? Reuse(Template template, Transform? parent, System.Numerics.Vector3? position)
     {
@@ -157,7 +197,7 @@ public class BrickCreator : Component
     /// <summary>Marks a power object or effect as this store's; it keeps the template's local pose for its next use.</summary>
     private GameObject MarkStored(GameObject go, Template template)
     {
-        var tag = go.AddComponent<StoredPower>();
+        var tag = go.GetComponent<StoredPower>() ?? go.AddComponent<StoredPower>();
         tag.source = template;
         tag.store = this;
         tag.restPosition = go.Transform.LocalPosition;
