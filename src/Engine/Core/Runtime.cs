@@ -561,20 +561,17 @@ public sealed class Runtime : IDisposable
         _offBooks = prepared;
         try { prepared.Root = template.Build(); }
         finally { _offBooks = null; }
-        int hooks = 0;
+        int components = prepared.Components.Count;
         foreach (var c in prepared.Components)
-        {
             if (c is Physics.Collider collider) Physics.PrepareParked(collider);
-            hooks++;
-        }
         // Room in the lists it will join, on top of what they hold now.
         int objects = prepared.Objects.Count;
         AllObjects.EnsureCapacity(AllObjects.Count + objects + PreparedRoom);
-        AllComponents.EnsureCapacity(AllComponents.Count + hooks + PreparedRoom);
-        _pendingAwake.EnsureCapacity(_pendingAwake.Count + hooks + PreparedRoom);
-        _fixed.Reserve(hooks + PreparedRoom);
-        _update.Reserve(hooks + PreparedRoom);
-        _late.Reserve(hooks + PreparedRoom);
+        AllComponents.EnsureCapacity(AllComponents.Count + components + PreparedRoom);
+        _pendingAwake.EnsureCapacity(_pendingAwake.Count + components + PreparedRoom);
+        _fixed.Reserve(components + PreparedRoom);
+        _update.Reserve(components + PreparedRoom);
+        _late.Reserve(components + PreparedRoom);
         foreach (var go in prepared.Objects)
         {
             if (!_byTag.TryGetValue(go.Tag, out var l)) _byTag[go.Tag] = l = new List<GameObject>();
