@@ -169,7 +169,10 @@ public sealed class RaylibHost
             }
             if (!opened) return 1;
             StartupTimeline.Mark("runtime and font ready");
-            _runtime.Audio.WaitForClips = false;
+            // A steady run is for frame-exact repeats: a sound that became ready a frame sooner or
+            // later on a busy machine would start, end or be dropped at another frame, so it waits
+            // for its clip as a headless run does. Other runs must not stall their frames.
+            _runtime.Audio.WaitForClips = Options.FrameTime is not null;
             _ui = new RaylibUiRenderer();
             BeginGpuSetUp();
             Runtime.Input.Backend = new RaylibInputBackend();
