@@ -7,14 +7,23 @@ namespace Engine.Physics;
 // The size of Jitter's table of potential pairs.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Slots of the small pair table. Jitter grows a table that is half full; the small
-    /// one is taken back once the pairs fill no more than a quarter of it.</summary>
+    /// <summary>Slots of the small pair table, where a level's few dozen pairs live.</summary>
     internal const int SmallPairSlots = 1024;
 
-    /// <summary>Whether the world keeps its pairs in the small table while they fit (tests compare both ways).</summary>
+    /// <summary>Slots of the table Jitter makes with a world (its smallest size), kept as the largest of the three.</summary>
+    internal const int LargePairSlots = 16384;
+
+    /// <summary>Slots of the middle table, for the pairs of a heap of loose bodies (a knocked-over brick stack).</summary>
+    internal const int MiddlePairSlots = 4096;
+
+    /// <summary>Whether the world keeps its pairs in the small tables while they fit (tests compare both ways).</summary>
     internal bool SmallPairTable { get; set; } = true;
 
-    private Array? _smallPairSlots;
+    // The three tables pairs move between: ours, made with the world's first fitting, and the one
+    // Jitter made with the world (its smallest size). Jitter grows a table that is half full into a
+    // new one, so the pairs move up a table before that can happen and only a burst beyond
+    // anything the tables hold makes Jitter allocate.
+    private Array? _smallPairSlots, _middlePairSlots, _largePairSlots;
 
     // Jitter's table is internal to it: reached once per fitting, which is rare (the small table
     // is left only when it fills). Null with a Jitter build laid out otherwise: its own table then.
@@ -38,33 +47,59 @@ public sealed partial class PhysicsWorld
     /// they pass near; resting static bodies pair with nothing): nearly all of that walk is over
     /// empty slots. While the pairs fit, they live in a small table of ours instead. Jitter uses
     /// it as its own (a pair's slot is its hash masked by the table's size, probing on, as Jitter
-    /// files it), grows out of it into a table of its own when it fills, and gets it back here
-    /// once the pairs fit again. The order in which the narrow phase meets the pairs does not
-    /// change a step's result (the hash is seeded anew in every process, so it differs from run
-    /// to run anyway): the deterministic solver orders contacts by itself, and trigger and
-    /// contact events are sorted before they are delivered.
+    /// files it). The order in which the narrow phase meets the pairs does not change a step's
+    /// result (the hash is seeded anew in every process, so it differs from run to run anyway):
+    /// the deterministic solver orders contacts by itself, and trigger and contact events are
+    /// sorted before they are delivered.
+    /// <para>
+    /// Jitter grows a half-full table into a new array of its smallest size, 128 KB, each time, so
+    /// a heap of bricks knocked loose (its pairs went 100, 215, 780, 1,470 in four steps) would
+    /// make one with every heap. Before each step the pairs move up a table once they fill an
+    /// eighth of theirs (a step that multiplies them by four still leaves that table under half
+    /// full) and down once they fit a sixteenth of the smaller one (so a count that hovers does
+    /// not move them back and forth); the largest is the table Jitter made with the world, kept.
+    /// </para>
     /// </summary>
     private void FitPairTable()
     {
         if (!SmallPairTable || SlotsField is null) return;
         var (size, count) = _world.DynamicTree.HashSetInfo;
-        if (size <= SmallPairSlots || count * 4 > SmallPairSlots) return;
+        bool small = size == SmallPairSlots, middle = size == MiddlePairSlots;
+        // Stays where it is most of the time: checked without touching Jitter's internals.
+        if (small && count * 8 <= SmallPairSlots) return;
+        if (middle && count * 8 <= MiddlePairSlots && count * 16 > SmallPairSlots) return;
+        if (!small && !middle && count * 16 > MiddlePairSlots) return;
         var set = PairSetField!.GetValue(_world.DynamicTree);
         if (set is null || SlotsField.GetValue(set) is not Array slots) return;
-        var small = _smallPairSlots ??= Array.CreateInstanceFromArrayType(slots.GetType(), SmallPairSlots);
-        var from = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
-        var to = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(small)), small.Length);
-        to.Clear();
-        int mask = to.Length - 1;
-        for (int i = 0; i < from.Length; i++)
+        // Jitter's own table of its smallest size (the one it made with the world, or one a burst
+        // past every table grew): the largest of the three from now on. A bigger one is left behind.
+        if (size == LargePairSlots) _largePairSlots = slots;
+        _smallPairSlots ??= Array.CreateInstanceFromArrayType(slots.GetType(), SmallPairSlots);
+        _middlePairSlots ??= Array.CreateInstanceFromArrayType(slots.GetType(), MiddlePairSlots);
+        Array? to;
+        if (small) to = _middlePairSlots;
+        else if (middle) to = count * 8 > MiddlePairSlots ? _largePairSlots : _smallPairSlots;
+        else to = count * 16 <= SmallPairSlots ? _smallPairSlots : _middlePairSlots;
+        if (to is null || to.Length * 2 <= count * 4) return;
+        Refile(slots, to);
+        SlotsField.SetValue(set, to);
+    }
+
+    /// <summary>Files every pair of <paramref name="from"/> into <paramref name="to"/>, emptied first, where Jitter looks for it.</summary>
+    private static void Refile(Array from, Array to)
+    {
+        var src = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(from)), from.Length);
+        var dst = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(to)), to.Length);
+        dst.Clear();
+        int mask = dst.Length - 1;
+        for (int i = 0; i < src.Length; i++)
         {
-            long id = from[i];
+            long id = src[i];
             if (id == 0) continue;
             int h = HashCode.Combine((int)id, (int)(id >> 32)) & mask;
-            while (to[h] != 0) h = (h + 1) & mask;
-            to[h] = id;
+            while (dst[h] != 0) h = (h + 1) & mask;
+            dst[h] = id;
         }
-        SlotsField.SetValue(set, small);
     }
 
     /// <summary>Whether every pair in Jitter's table sits where Jitter looks for it (no empty slot

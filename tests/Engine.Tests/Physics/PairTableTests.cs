@@ -105,4 +105,54 @@ public class PairTableTests
         Assert.Contains("enter:pad0", host.Log("car").Events);
         Assert.True(physics.PotentialPairCount > 0);
     }
+
+    /// <summary>
+    /// Jitter grows a half-full table into a new 128 KB one each time; a heap gathering (bricks
+    /// knocked loose from a stack) must move its pairs up the world's tables instead, to the
+    /// largest and back down as it spreads, without the physics step allocating anything.
+    /// </summary>
+    [Fact]
+    public void A_heap_gathering_and_spreading_moves_its_pairs_between_the_tables_without_allocating()
+    {
+        // Floating triggers, so the heap holds together: 1,128 pairs at the end, past the middle table's eighth.
+        const int crates = 48;
+        using var host = Host(() =>
+        {
+            Ground();
+            for (int i = 0; i < crates; i++)
+                Body(Box("crate" + i, new Vector3(-40f + 5f * (i % 12), 0.5f, -20f + 5f * (i / 12)), Vector3.One, trigger: true), gravity: false);
+        });
+        var physics = host.Runtime.Physics;
+        host.StepSeconds(0.5f);
+        Assert.Equal(PhysicsWorld.SmallPairSlots, physics.PairTableSlots);
+        var seen = new List<int>();
+        void GatherAndSpread()
+        {
+            // One more crate into the heap every frame: its pairs grow by the crates already there.
+            for (int i = 0; i < crates; i++)
+            {
+                host.Get("crate" + i).Transform.Position = new Vector3(50f + 0.01f * i, 3f + 0.02f * i, 0f);
+                host.Step();
+                if (!seen.Contains(physics.PairTableSlots)) seen.Add(physics.PairTableSlots);
+                Assert.True(physics.PairTableIsSound(), $"crate {i} in the heap: a pair is filed where Jitter would not find it");
+            }
+            for (int i = 0; i < crates; i++)
+                host.Get("crate" + i).Transform.Position = new Vector3(-40f + 5f * (i % 12), 0.5f, 30f + 5f * (i / 12));
+            for (int f = 0; f < 120; f++)
+            {
+                host.Step();
+                if (!seen.Contains(physics.PairTableSlots)) seen.Add(physics.PairTableSlots);
+                Assert.True(physics.PairTableIsSound(), $"frame {f} after the spread: a pair is filed where Jitter would not find it");
+            }
+        }
+        // The first heap grows the world's own lists of trigger pairs to its size; the second must find every table ready.
+        GatherAndSpread();
+        using var probe = AllocationProbe.Start();
+        GatherAndSpread();
+        probe.Dispose();
+        var step = probe.Sites().Where(s => s.Where.Contains("physics world step")).Sum(s => s.Bytes);
+        Assert.True(step == 0, $"the physics step allocated {step} B while a second heap gathered and spread:\n{probe.Report()}");
+        Assert.Equal([PhysicsWorld.SmallPairSlots, PhysicsWorld.MiddlePairSlots, PhysicsWorld.LargePairSlots], seen.Take(3));
+        Assert.Equal(PhysicsWorld.SmallPairSlots, physics.PairTableSlots);
+    }
 }
