@@ -18,6 +18,9 @@ public class MoAdsManager : SingletonScriptDontDestroy<MoAdsManager>, IInitializ
     /// <summary>Seconds of game time after a banner show before it is checked (then one more to settle).</summary>
     public const float BannerCheckSeconds = 5f;
 
+    // The check's waits, made once: the second one comes while the menu is long open.
+    private static readonly WaitForSeconds BannerCheckWait = new(BannerCheckSeconds), BannerRecheckWait = new(1f);
+
     /// <summary>The manager kept for the run; null until the first one is made.</summary>
     public static MoAdsManager? instance;
 
@@ -114,9 +117,9 @@ public class MoAdsManager : SingletonScriptDontDestroy<MoAdsManager>, IInitializ
     private static IEnumerator Banner_Control(MobilAds platform, Action action)
     {
         if (platform.banner_Active) yield return null;
-        yield return new WaitForSeconds(BannerCheckSeconds);
+        yield return BannerCheckWait;
         platform.ShowBanner();
-        yield return new WaitForSeconds(1f);
+        yield return BannerRecheckWait;
         if (platform.banner_Active) yield break;
         platform.Hide_Banner();
         action();
