@@ -8,7 +8,10 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderBatch
 {
-    internal RenderBatch() { }
+    /// <summary>Members a new batch has room for.</summary>
+    internal const int FirstRoom = 16;
+
+    internal RenderBatch(int room = FirstRoom) => Transforms = new Matrix4x4[room];
 
     public Mesh Mesh { get; internal set; } = null!;
     public Texture? Texture { get; internal set; }
@@ -17,7 +20,7 @@ public sealed class RenderBatch
     public bool Unlit { get; internal set; }
     public bool DoubleSided { get; internal set; }
     /// <summary>World matrices of the members (row vectors, as <see cref="Transform.LocalToWorldMatrix"/>); the first <see cref="Count"/> are valid.</summary>
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+    public Matrix4x4[] Transforms { get; private set; }
     public int Count { get; internal set; }
 
     /// <summary>The render world's frame this batch was last filled in.</summary>

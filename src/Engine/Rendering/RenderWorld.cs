@@ -47,6 +47,7 @@ public sealed class RenderWorld
     private Matrix4x4[] _scratch = new Matrix4x4[16];
     private int _batchFrame;
     private bool[] _receives = new bool[1024];
+    private int _reservedRenderers;
 
     internal RenderWorld() => RenderSettings.Reset();
 
@@ -212,6 +213,8 @@ public sealed class RenderWorld
         if (_batchByKey.Count > f.OpaqueList.Count) ReleaseUnusedBatches(frame);
         if (_pendingCount > 0) PlaceWaitingMembers(f, frame);
         if (f.TransparentCount > 1) f.SortTransparent();
+        // After the members are placed: what a scene's first frame needs it takes, and the room kept is left over.
+        if (_renderers.Count > _reservedRenderers) ReserveFor(f, _renderers.Count);
     }
 
     /// <summary>
@@ -252,7 +255,7 @@ public sealed class RenderWorld
             var batch = look.Batch;
             if (batch is null)
             {
-                batch = TakeFreeBatch();
+                batch = TakeFreeBatch(look.Needed);
                 batch.Reset(look.Key);
                 batch.Frame = frame;
                 f.OpaqueList.Add(batch);
@@ -275,8 +278,14 @@ public sealed class RenderWorld
     /// <summary>Gives <paramref name="batch"/> an array of at least <paramref name="needed"/> from a free batch or a look with room to spare, when one has it.</summary>
     private void FindRoom(RenderFrame f, RenderBatch batch, int needed)
     {
+        // The free array that holds the look with the least to spare: the bigger ones stay for looks that need them.
+        int best = -1;
         for (int i = 0; i < _freeBatches.Count; i++)
-            if (_freeBatches[i].Transforms.Length >= needed) { batch.TradeTransforms(_freeBatches[i]); return; }
+        {
+            int room = _freeBatches[i].Transforms.Length;
+            if (room >= needed && (best < 0 || room < _freeBatches[best].Transforms.Length)) best = i;
+        }
+        if (best >= 0) { batch.TradeTransforms(_freeBatches[best]); return; }
         var list = f.OpaqueList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -290,6 +299,38 @@ public sealed class RenderWorld
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the batching's pools ahead of the renderers, so the frames of a running scene find
+    /// them ready: looks come and go all race long (stacks tweening their colour, bridges taking
+    /// the cars' colours tile by tile) and a look or a look's array made mid-race was an allocation
+    /// every few frames. Each look has at least one renderer; a scene draws far fewer looks than
+    /// it has renderers (a level: about one for every twenty), so an eighth of them is the room
+    /// kept, in batches, look tables and the frame's list, and for a look that outgrows its array
+    /// two free arrays of each size up to a quarter of the renderers. Kept for twice the renderers
+    /// there are, it runs again when they pass that: in a frame that made objects, which allocates
+    /// anyway.
+    /// </summary>
+    private void ReserveFor(RenderFrame f, int renderers)
+    {
+        _reservedRenderers = renderers * 2;
+        int looks = Math.Max(16, _reservedRenderers / 8);
+        _batchByKey.EnsureCapacity(looks);
+        _lookIndex.EnsureCapacity(looks);
+        if (f.OpaqueList.Capacity < looks) f.OpaqueList.Capacity = looks;
+        if (_waiting.Length < looks) Array.Resize(ref _waiting, looks);
+        if (_lookOrder.Length < looks) _lookOrder = new int[looks];
+        if (_freeBatches.Capacity < looks) _freeBatches.Capacity = looks + 16;
+        for (int n = _batchByKey.Count + _freeBatches.Count; n < looks; n++) _freeBatches.Add(new RenderBatch());
+        for (int size = 2 * RenderBatch.FirstRoom; size <= _reservedRenderers / 4; size *= 2)
+        {
+            int have = 0;
+            foreach (var b in _freeBatches) if (b.Transforms.Length >= size && b.Transforms.Length < 2 * size) have++;
+            for (; have < 2; have++) _freeBatches.Add(new RenderBatch(size));
+        }
+        if (_staleBatches.Capacity < _freeBatches.Count) _staleBatches.Capacity = _freeBatches.Count;
+        if (_scratch.Length < _reservedRenderers / 4) _scratch = new Matrix4x4[_reservedRenderers / 4];
     }
 
     private struct PendingMember
@@ -307,12 +348,20 @@ public sealed class RenderWorld
         public int Needed;
     }
 
-    /// <summary>The free batch with the largest transform array, or a new batch.</summary>
-    private RenderBatch TakeFreeBatch()
+    /// <summary>The free batch whose array holds <paramref name="needed"/> members with the least to
+    /// spare (the bigger arrays stay free for looks that need them), else the one with the largest
+    /// array, else a new batch.</summary>
+    private RenderBatch TakeFreeBatch(int needed)
     {
         int best = -1;
         for (int i = 0; i < _freeBatches.Count; i++)
-            if (best < 0 || _freeBatches[i].Transforms.Length > _freeBatches[best].Transforms.Length) best = i;
+        {
+            int room = _freeBatches[i].Transforms.Length;
+            if (best < 0) { best = i; continue; }
+            int bestRoom = _freeBatches[best].Transforms.Length;
+            bool fits = room >= needed, bestFits = bestRoom >= needed;
+            if (fits ? !bestFits || room < bestRoom : !bestFits && room > bestRoom) best = i;
+        }
         if (best < 0) return new RenderBatch();
         var batch = _freeBatches[best];
         _freeBatches[best] = _freeBatches[^1];

@@ -145,6 +145,49 @@ public class RenderWorldTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// Mid-race the looks multiply past any count seen before (bricks of many stacks each in a
+    /// colour tween of its own) and a look outgrows the arrays it had (tiles taking a car's
+    /// colour one by one): the batching found its pools kept ahead of the renderers when they
+    /// were first drawn, so none of it allocates.
+    /// </summary>
+    [Fact]
+    public void LooksMultiplyingAndOutgrowingTheirArraysAfterTheRenderersWereDrawnAllocateNothing()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var grey = new Material("grey", Color.White);
+        var blue = new Material("blue", Color.Blue);
+        var bricks = new List<MeshRenderer>();
+        for (int i = 0; i < 400; i++)
+            bricks.Add(MeshRenderer.Create($"c{i}", PrimitiveType.Cube, grey, null, new Vector3(i % 20, 0, i / 20)));
+        var tweening = new List<Material>();
+        for (int i = 0; i < 40; i++)
+        {
+            var own = new Material("stack" + i, Color.Red);
+            tweening.Add(own);
+            bricks[i].SharedMaterial = own;
+        }
+        host.Step();
+        var world = host.Runtime.Render;
+        world.PrepareFrame(cam);
+        Assert.Equal(2, world.Frame.Opaque.Count);
+
+        long allocated = 0;
+        for (int k = 0; k < 40; k++)
+        {
+            // One more stack out of step with the others each frame, and one more tile blue.
+            for (int i = 0; i <= k; i++) tweening[i].Color = new Color(1f, (k + i * 40) / 1600f, 0f);
+            bricks[100 + k].SharedMaterial = blue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.PrepareFrame(cam);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(world.Frame.Opaque.Count > 40, $"the looks should have multiplied: {world.Frame.Opaque.Count}");
+        Assert.Equal(40, world.Frame.Opaque.Single(b => b.Color == Color.Blue).Count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ALookKeepsItsBatchWhenTheOrderOfLooksChanges()
     {
