@@ -27,6 +27,7 @@ namespace Bench;
 /// frame's median and p99, the bare frame's, bytes and gen-0 collections per frame after warm-up.
 /// Run: xvfb-run -a -s "-screen 0 540x960x24" bench/bin/Release/net10.0/Bench render --uncapped
 ///        [--width W --height H] [--scenes MainMenu,Garage,19] [--blocks N] [--frames N] [--seed N]
+///        (a scene as "19/pause", "19/complete" or "19/lost" has that panel opened over it after the warm-up)
 ///        [--shapes]  (then one more block per scene times every UI shape draw by kind, each with a GL finish)
 ///        [--no-ui]   (the scenes without their UI: the floor the 3D picture alone sets)
 ///        [--as-host] (adds the sound device, when one opens, and the vibration shake, as the window host has them;
@@ -111,6 +112,9 @@ public static unsafe class RenderBench
     private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer? ui, PassTimes passes, BareSky bare,
         string scene, int blocks, int perBlock, int w, int h, bool shapes, bool probe)
     {
+        // "19/pause": the scene with a panel a player opens over it (pause, complete, lost), opened after the warm-up.
+        string? panel = null;
+        if (scene.IndexOf('/') is int cut and > 0) { panel = scene[(cut + 1)..]; scene = scene[..cut]; }
         bool level = int.TryParse(scene, out _);
         runtime.Render.SetScreenSize(w, h);
         runtime.LoadSceneNow(scene);
@@ -141,6 +145,11 @@ public static unsafe class RenderBench
         for (int i = 0; i < warmup; i++) runtime.Frame(Dt, draw);
         if (level) FillStacks();
         for (int i = 0; i < 60; i++) runtime.Frame(Dt, draw);
+        if (panel is not null)
+        {
+            OpenPanel(panel);
+            for (int i = 0; i < 120; i++) runtime.Frame(Dt, draw);
+        }
         for (int i = 0; i < 30; i++) bare.Frame(w, h);
 
         var frameMs = new List<double>(blocks * perBlock);
@@ -198,6 +207,7 @@ public static unsafe class RenderBench
         int gameFrames = frameMs.Count + measuredTotal.Count;
 
         string what = level ? $"level \"{scene}\" mid-race, autopilot and {LevelManager.instance?.enemies.Count ?? 0} opponents, stacks filled{decided}" : scene;
+        if (panel is not null) what += $", with the {panel} panel open";
         Console.WriteLine();
         Console.WriteLine($"{what} at {w} x {h}{(ui is null ? ", WITHOUT its UI" : "")}; scene still open: {SceneManager.ActiveScene.Name}");
         Console.WriteLine($"  {"pass",-22} {"median ms",10} {"share",7} {"B/frame",9}");
@@ -218,6 +228,13 @@ public static unsafe class RenderBench
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
         if (sites is not null) Console.Write($"  where the normal frames allocated ({frameMs.Count} frames):\n" + sites.Report(25));
         if (shapes) ShapeTable(runtime, passes, draw, perBlock);
+        // The autopilot survives scene loads: left on, it would press Play in the next scene measured.
+        StopAutopilot();
+    }
+
+    private static void StopAutopilot()
+    {
+        if (EngineObject.FindObjectOfType<Autopilot>() is { } autopilot) EngineObject.Destroy(autopilot.GameObject);
     }
 
     /// <summary>One more block with every UI shape draw timed by its kind (a GL finish around each, so the sum exceeds the pass).</summary>
@@ -258,6 +275,21 @@ public static unsafe class RenderBench
         RenderPass.Text => "text",
         _ => p.ToString(),
     };
+
+    /// <summary>Opens a panel a player sees over a level, as its button or the race's end does.</summary>
+    private static void OpenPanel(string panel)
+    {
+        var panels = PanelManager.Instance ?? throw new InvalidOperationException($"no panels in this scene to open \"{panel}\" on");
+        // The panel stays up as a player looks at it: the autopilot would press on.
+        StopAutopilot();
+        switch (panel)
+        {
+            case "pause": panels.PauseGame(); break;
+            case "complete": panels.OpenLevelCompleteMenu(); break;
+            case "lost": panels.OpenLostMenu(); break;
+            default: throw new ArgumentException($"unknown panel \"{panel}\" (pause, complete, lost)");
+        }
+    }
 
     /// <summary>Every car's stack topped up to its most, as a long race leaves them (the busiest picture).</summary>
     private static void FillStacks()
