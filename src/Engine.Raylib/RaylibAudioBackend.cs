@@ -141,7 +141,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Prepare(AudioClip clip)
     {
-        if (!_closed && clip.Length <= PrepareMaxSeconds) SoundsOf(clip);
+        if (_closed || clip.Length > PrepareMaxSeconds || SoundsOf(clip) is not { } c) return;
+        // Every voice the clip may sound with at once, made with it: a clip played again while it
+        // still sounds (a brick laid every few frames) made its next voice mid-race.
+        while (c.Slots.Count < VoicesPerClip) AddVoice(c, clip);
     }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
@@ -268,18 +271,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (!s.Paused && !Raylib.IsSoundPlaying(s.Sound)) { free = s; break; }
             if (oldest is null || s.Started < oldest.Started) oldest = s;
         }
-        if (free is null && c.Slots.Count < VoicesPerClip)
-        {
-            bool first = c.Slots.Count == 0;
-            free = NewSlot(Kind.Sound);
-            free.OwnsSound = first;
-            free.Sound = first ? c.Base : Raylib.LoadSoundAlias(c.Base);
-            free.Clip = clip;
-            c.Slots.Add(free);
-        }
+        if (free is null && c.Slots.Count < VoicesPerClip) free = AddVoice(c, clip);
         free ??= oldest!;
         Raylib.StopSound(free.Sound);
         return free;
+    }
+
+    /// <summary>One more voice of the clip: its own upload first, then aliases of it.</summary>
+    private Slot AddVoice(ClipSounds c, AudioClip clip)
+    {
+        bool first = c.Slots.Count == 0;
+        var slot = NewSlot(Kind.Sound);
+        slot.OwnsSound = first;
+        slot.Sound = first ? c.Base : Raylib.LoadSoundAlias(c.Base);
+        slot.Clip = clip;
+        c.Slots.Add(slot);
+        return slot;
     }
 
     private Slot? MusicSlot(AudioClip clip)
