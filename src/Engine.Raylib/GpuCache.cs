@@ -7,8 +7,9 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// The GPU copies of engine meshes and textures, made on first use; textures are re-sent when
-/// their version changes. Copies not used for a while (their engine object is likely gone
-/// with a scene) are released.
+/// their version changes. A copy is released once it has not been drawn for a while and its
+/// engine object is gone (with a scene): an object kept hidden a while in a running scene (a
+/// power waiting in its pool) keeps its copy, which was released and made again mid-race.
 /// </summary>
 internal sealed unsafe class GpuCache
 {
@@ -17,8 +18,8 @@ internal sealed unsafe class GpuCache
 
     // Classes, not structs: a dictionary of them runs the runtime's shared, precompiled code
     // instead of code compiled on the main thread while it draws its first frame.
-    private sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int LastUsed; }
-    private sealed class GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; public bool Pinned; }
+    private sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int LastUsed; public WeakReference<EngineMesh>? Source; }
+    private sealed class GpuTexture { public Texture2D Texture; public int Version; public int LastUsed; public bool Pinned; public WeakReference<EngineTexture>? Source; }
 
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
@@ -51,7 +52,7 @@ internal sealed unsafe class GpuCache
         mesh.Uvs.CopyTo(rm.TexCoordsAs<Vector2>());
         mesh.Indices.CopyTo(rm.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rm, false);
-        _meshes[mesh.Id] = new GpuMesh { Mesh = rm, LastUsed = _frame };
+        _meshes[mesh.Id] = new GpuMesh { Mesh = rm, LastUsed = _frame, Source = new WeakReference<EngineMesh>(mesh) };
         return rm;
     }
 
@@ -84,21 +85,23 @@ internal sealed unsafe class GpuCache
         }
         Raylib.SetTextureFilter(t, tex.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, tex.Wrap == Rendering.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
-        _textures[tex.Id] = new GpuTexture { Texture = t, Version = tex.Version, LastUsed = _frame };
+        _textures[tex.Id] = new GpuTexture { Texture = t, Version = tex.Version, LastUsed = _frame, Source = new WeakReference<EngineTexture>(tex) };
         return t;
     }
 
     private void Sweep()
     {
         _drop.Clear();
-        foreach (var kv in _textures) if (!kv.Value.Pinned && _frame - kv.Value.LastUsed > KeepUnused) _drop.Add(kv.Key);
+        foreach (var kv in _textures)
+            if (!kv.Value.Pinned && _frame - kv.Value.LastUsed > KeepUnused && !(kv.Value.Source?.TryGetTarget(out _) ?? false)) _drop.Add(kv.Key);
         foreach (int id in _drop)
         {
             Raylib.UnloadTexture(_textures[id].Texture);
             _textures.Remove(id);
         }
         _drop.Clear();
-        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > KeepUnused) _drop.Add(kv.Key);
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsed > KeepUnused && !(kv.Value.Source?.TryGetTarget(out _) ?? false)) _drop.Add(kv.Key);
         foreach (int id in _drop)
         {
             Raylib.UnloadMesh(_meshes[id].Mesh);
