@@ -41,11 +41,6 @@ public sealed unsafe partial class RaylibRenderer
         three[0] = three[1] = three[2] = Matrix4x4.Identity;
         try
         {
-            // The sky, as a 2D draw before the 3D pass.
-            Raylib.BeginShaderMode(_sky);
-            Raylib.DrawRectangle(0, 0, 1, 1, RlColor.White);
-            Raylib.EndShaderMode();
-
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -59,17 +54,31 @@ public sealed unsafe partial class RaylibRenderer
             {
                 if (sided == 0) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
                 else Rlgl.DisableBackfaceCulling();
-                foreach (var tex in (ReadOnlySpan<Texture2D>)[white, gpuTexture])
+                for (int k = 0; k < _lit.Length; k += 2)
                 {
-                    SetSurface(ref _plain, tex, Color.White, Color.Black, false);
-                    Raylib.DrawMesh(mesh, _plain.Material, Matrix4x4.Identity);
-                    SetSurface(ref _instanced, tex, Color.White, Color.Black, false);
-                    fixed (Matrix4x4* m = three) Raylib.DrawMeshInstanced(mesh, _instanced.Material, m, 3);
+                    ref var plain = ref _lit[k];
+                    ref var instanced = ref _lit[k | 1];
+                    var tex = (k & 2) != 0 ? gpuTexture : white;
+                    SetSurface(ref plain, tex, Color.White, Color.Black);
+                    Raylib.DrawMesh(mesh, plain.Material, Matrix4x4.Identity);
+                    SetSurface(ref instanced, tex, Color.White, Color.Black);
+                    fixed (Matrix4x4* m = three) Raylib.DrawMeshInstanced(mesh, instanced.Material, m, 3);
                 }
             }
-            // Shadows and particles (raylib's own shader, blended, no depth writes), see-through surfaces.
+            // The sky on the far plane behind them, then shadows and particles (raylib's own
+            // shader, blended, no depth writes), see-through surfaces.
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
+            Raylib.BeginShaderMode(_sky);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Vertex3f(-1f, -1f, 1f);
+            Rlgl.Vertex3f(-0.999f, -1f, 1f);
+            Rlgl.Vertex3f(-0.999f, -0.999f, 1f);
+            Rlgl.Vertex3f(-1f, -0.999f, 1f);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
             foreach (uint id in (ReadOnlySpan<uint>)[_softDisc.Id, white.Id, _font.Texture.Id])
             {
                 Rlgl.SetTexture(id);
@@ -84,8 +93,11 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.DrawRenderBatchActive();
             }
             Rlgl.EnableBackfaceCulling();
-            SetSurface(ref _plain, white, new Color(1f, 1f, 1f, 0.5f), Color.Black, false);
-            Raylib.DrawMesh(mesh, _plain.Material, Matrix4x4.Identity);
+            foreach (int k in (ReadOnlySpan<int>)[Variant(false, false, false), Variant(false, false, true)])
+            {
+                SetSurface(ref _lit[k], white, new Color(1f, 1f, 1f, 0.5f), Color.Black);
+                Raylib.DrawMesh(mesh, _lit[k].Material, Matrix4x4.Identity);
+            }
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullBack);

@@ -19,7 +19,8 @@ public sealed unsafe partial class RaylibRenderer
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuCache _gpu = new();
-    private LitShader _plain, _instanced;
+    // The lit shader's variants: one by one or instanced, with or without a base map, lit or not.
+    private readonly LitShader[] _lit = new LitShader[8];
     private RlShader _sky;
     private int _skyCamForward, _skyCamRight, _skyCamUp, _skyViewSize, _skyLens, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
     private Texture2D _softDisc;
@@ -38,7 +39,7 @@ public sealed unsafe partial class RaylibRenderer
     public PassTimes? Passes { get; set; }
 
     /// <summary>The lit shader as a raylib material, for drawing with plain raylib calls in the same look (the frame benchmark).</summary>
-    internal RlMaterial InstancedMaterial => _instanced.Material;
+    internal RlMaterial InstancedMaterial => _lit[Variant(true, true, false)].Material;
 
     /// <summary>The GPU copy of an engine mesh (uploaded on first use).</summary>
     internal Raylib_cs.Mesh GpuMesh(Rendering.Mesh mesh) => _gpu.Mesh(mesh);
@@ -47,8 +48,10 @@ public sealed unsafe partial class RaylibRenderer
     {
         public RlShader Shader;
         public RlMaterial Material;
-        public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, Unlit, ViewPos, FogColor, FogParams;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, ViewPos, FogColor, FogParams;
     }
+
+    private static int Variant(bool instanced, bool textured, bool unlit) => (instanced ? 1 : 0) | (textured ? 2 : 0) | (unlit ? 4 : 0);
 
     /// <summary>
     /// Compiles the shaders; needs an open window. 3D text is drawn in <paramref name="textFont"/>
@@ -57,8 +60,7 @@ public sealed unsafe partial class RaylibRenderer
     public void Load(Font? textFont = null)
     {
         if (_loaded) return;
-        _plain = MakeLit(false);
-        _instanced = MakeLit(true);
+        for (int v = 0; v < _lit.Length; v++) _lit[v] = MakeLit((v & 1) != 0, (v & 2) != 0, (v & 4) != 0);
 
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         _skyCamForward = Raylib.GetShaderLocation(_sky, "camForward");
@@ -78,9 +80,9 @@ public sealed unsafe partial class RaylibRenderer
         _loaded = true;
     }
 
-    private static LitShader MakeLit(bool instanced)
+    private static LitShader MakeLit(bool instanced, bool textured, bool unlit)
     {
-        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment) };
+        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment(textured, unlit)) };
         if (instanced)
             s.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s.Shader, "instanceTransform");
         s.LightDir = Raylib.GetShaderLocation(s.Shader, "lightDir");
@@ -88,7 +90,6 @@ public sealed unsafe partial class RaylibRenderer
         s.AmbientSky = Raylib.GetShaderLocation(s.Shader, "ambientSky");
         s.AmbientGround = Raylib.GetShaderLocation(s.Shader, "ambientGround");
         s.Emission = Raylib.GetShaderLocation(s.Shader, "emission");
-        s.Unlit = Raylib.GetShaderLocation(s.Shader, "unlit");
         s.ViewPos = Raylib.GetShaderLocation(s.Shader, "viewPos");
         s.FogColor = Raylib.GetShaderLocation(s.Shader, "fogColor");
         s.FogParams = Raylib.GetShaderLocation(s.Shader, "fogParams");
@@ -101,8 +102,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!_loaded) return;
         _gpu.Unload();
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_instanced.Shader);
+        for (int v = 0; v < _lit.Length; v++) Raylib.UnloadShader(_lit[v].Shader);
         Raylib.UnloadShader(_sky);
         _loaded = false;
     }
@@ -122,19 +122,20 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
         var f = world.PrepareFrame(camera);
-        Passes?.End(RenderPass.Prepare);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-        else DrawSky(f);
         var passes = Passes;
-        passes?.End(RenderPass.Sky);
+        passes?.End(RenderPass.Prepare);
+        bool sky = camera.ClearFlags != CameraClearFlags.SolidColor;
+        Raylib.ClearBackground(ToRl(sky ? RenderSettings.SkyHorizonColor : camera.BackgroundColor));
 
         Begin3D(f);
         try
         {
-            SetFrameUniforms(ref _plain, f);
-            SetFrameUniforms(ref _instanced, f);
+            for (int v = 0; v < _lit.Length; v++) SetFrameUniforms(ref _lit[v], f);
             DrawOpaque(f);
             passes?.End(RenderPass.Opaque);
+            // The sky goes behind what is drawn, after it: only the pixels left uncovered are shaded.
+            if (sky) DrawSky(f);
+            passes?.End(RenderPass.Sky);
             DrawShadows(f);
             passes?.End(RenderPass.Shadows);
             DrawTransparent(f);
@@ -150,9 +151,14 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    /// <summary>
+    /// The sky as a quad on the far plane, depth-tested (raylib's test passes on equal depth)
+    /// against the opaque surfaces drawn before it, so it fills exactly the pixels nothing
+    /// covers, as a full-window sky under them would show. Its colour comes from the pixel's
+    /// window position alone, so it is the same whichever way it is drawn.
+    /// </summary>
     private void DrawSky(RenderFrame f)
     {
-        Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizonColor));
         var (top, horizon, bottom) = RenderSettings.SkyColors();
         float tan = MathF.Tan(f.FieldOfView * MathX.Deg2Rad * 0.5f);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -166,9 +172,26 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(_sky, _skyBottom, Rgb(bottom));
         SetVec3(_sky, _skySunDir, f.LightDirection);
         SetVec3(_sky, _skySunColor, Rgb(f.LightColor));
+        // Corners given in clip space: no matrix applies while the quad is drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, w, h, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
     }
 
     private static void Begin3D(RenderFrame f)
@@ -215,13 +238,19 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(s.Shader, s.FogParams, fog);
     }
 
-    private static void SetSurface(ref LitShader s, Texture2D texture, EngineColor color, EngineColor emission, bool unlit)
+    /// <summary>The variant for a surface, its material set up: the base map, colour and emission.</summary>
+    private ref LitShader Surface(bool instanced, Rendering.Texture? texture, EngineColor color, EngineColor emission, bool unlit)
+    {
+        ref var s = ref _lit[Variant(instanced, texture is not null, unlit)];
+        SetSurface(ref s, TextureOf(texture), color, emission);
+        return ref s;
+    }
+
+    private static void SetSurface(ref LitShader s, Texture2D texture, EngineColor color, EngineColor emission)
     {
         s.Material.Maps[0].Texture = texture;
         s.Material.Maps[0].Color = ToRl(color);
         SetVec3(s.Shader, s.Emission, Rgb(emission));
-        float u = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(s.Shader, s.Unlit, &u, ShaderUniformDataType.Float);
     }
 
     private Texture2D TextureOf(Rendering.Texture? t)
@@ -237,21 +266,20 @@ public sealed unsafe partial class RaylibRenderer
         {
             var batch = batches[b];
             var mesh = _gpu.Mesh(batch.Mesh);
-            var tex = TextureOf(batch.Texture);
             if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (batch.Count >= InstancingThreshold)
             {
-                SetSurface(ref _instanced, tex, batch.Color, batch.Emission, batch.Unlit);
-                Raylib.DrawMeshInstanced(mesh, _instanced.Material, batch.Transforms, batch.Count);
+                ref var s = ref Surface(true, batch.Texture, batch.Color, batch.Emission, batch.Unlit);
+                Raylib.DrawMeshInstanced(mesh, s.Material, batch.Transforms, batch.Count);
                 DrawCalls++;
             }
             else
             {
-                SetSurface(ref _plain, tex, batch.Color, batch.Emission, batch.Unlit);
+                ref var s = ref Surface(false, batch.Texture, batch.Color, batch.Emission, batch.Unlit);
                 var transforms = batch.Transforms;
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    Raylib.DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(transforms[i]));
+                    Raylib.DrawMesh(mesh, s.Material, Matrix4x4.Transpose(transforms[i]));
                     DrawCalls++;
                 }
             }
@@ -268,8 +296,8 @@ public sealed unsafe partial class RaylibRenderer
         {
             ref readonly var it = ref items[i];
             if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
-            SetSurface(ref _plain, TextureOf(it.Texture), it.Color, it.Emission, it.Unlit);
-            Raylib.DrawMesh(_gpu.Mesh(it.Mesh), _plain.Material, Matrix4x4.Transpose(it.World));
+            ref var s = ref Surface(false, it.Texture, it.Color, it.Emission, it.Unlit);
+            Raylib.DrawMesh(_gpu.Mesh(it.Mesh), s.Material, Matrix4x4.Transpose(it.World));
             DrawCalls++;
             if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
         }

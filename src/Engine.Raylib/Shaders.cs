@@ -45,10 +45,13 @@ internal static class Shaders
 
     /// <summary>
     /// Warm sun with wrapped diffuse, a cool hemispheric ambient (no face goes black), a soft
-    /// highlight and rim, emission, and haze towards the horizon colour with distance.
+    /// highlight and rim, emission, and haze towards the horizon colour with distance. Built in
+    /// variants, as a software renderer pays for every instruction of every shaded pixel:
+    /// TEXTURED reads the base map (without it the colour alone is the base, as a read of the
+    /// plain white texture would give), UNLIT leaves out the lighting it would only discard.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragment(bool textured, bool unlit) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (unlit ? "#define UNLIT\n" : "") + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -59,14 +62,20 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef UNLIT
+            vec3 color = base.rgb + emission;
+        #else
             vec3 n = normalize(fragNormal);
             // Our outward faces wind clockwise on screen (the cull face is flipped), so a face
             // GL calls front is the back of a double-sided surface.
@@ -79,8 +88,8 @@ internal static class Shaders
             vec3 h = normalize(toLight + v);
             float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.14;
-            vec3 lit = base.rgb * (hemi + lightColor * diff) + lightColor * highlight + ambientSky * rim;
-            vec3 color = mix(lit, base.rgb, unlit) + emission;
+            vec3 color = base.rgb * (hemi + lightColor * diff) + lightColor * highlight + ambientSky * rim + emission;
+        #endif
             float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(color, fogColor, fog), base.a);

@@ -23,6 +23,9 @@ public sealed class RenderBatch
     public Matrix4x4[] Transforms { get; private set; }
     public int Count { get; internal set; }
 
+    /// <summary>Squared distance from the camera to the nearest member's origin, this frame.</summary>
+    public float Distance { get; internal set; }
+
     /// <summary>The render world's frame this batch was last filled in.</summary>
     internal int Frame = int.MinValue;
 

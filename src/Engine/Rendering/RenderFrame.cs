@@ -50,7 +50,7 @@ public sealed class RenderFrame
     public Vector3 LightDirection { get; internal set; }
     public Color LightColor { get; internal set; }
 
-    /// <summary>Opaque batches in first-seen order.</summary>
+    /// <summary>Opaque batches, the one with the member nearest the camera first.</summary>
     public IReadOnlyList<RenderBatch> Opaque => OpaqueList;
     internal readonly List<RenderBatch> OpaqueList = new();
     public int TransparentCount { get; private set; }

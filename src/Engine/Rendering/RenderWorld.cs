@@ -212,9 +212,32 @@ public sealed class RenderWorld
         f.RendererCount = drawn;
         if (_batchByKey.Count > f.OpaqueList.Count) ReleaseUnusedBatches(frame);
         if (_pendingCount > 0) PlaceWaitingMembers(f, frame);
+        if (f.OpaqueList.Count > 1) SortNearestFirst(f.OpaqueList, camPos);
         if (f.TransparentCount > 1) f.SortTransparent();
         // After the members are placed: what a scene's first frame needs it takes, and the room kept is left over.
         if (_renderers.Count > _reservedRenderers) ReserveFor(f, _renderers.Count);
+    }
+
+    // A cached delegate: a lambda here would be a new delegate on every sort.
+    private static readonly Comparison<RenderBatch> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>
+    /// Orders the opaque batches by their nearest member, nearest first: what is drawn first
+    /// fills the depth buffer, and the surfaces it hides then fail the depth test before they
+    /// are shaded (a software renderer shades pixel by pixel, so hidden pixels cost the most).
+    /// </summary>
+    private static void SortNearestFirst(List<RenderBatch> batches, Vector3 camPos)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var transforms = batch.Transforms;
+            float nearest = float.PositiveInfinity;
+            for (int i = 0; i < batch.Count; i++)
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(transforms[i].Translation, camPos));
+            batch.Distance = nearest;
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batches).Sort(NearestFirst);
     }
 
     /// <summary>

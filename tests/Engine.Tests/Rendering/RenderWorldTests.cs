@@ -81,6 +81,40 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void OpaqueBatchesComeNearestMemberFirstAndFollowTheCamera()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var looks = new[] { Color.Red, Color.Green, Color.Blue };
+        var materials = looks.Select(c => new Material("m", c)).ToArray();
+        // Red's members lie far off but one sits right by the camera; green is in the middle
+        // distance; blue is a single cube beyond everything. Made farthest first, so the order
+        // the renderers were met in is the wrong one.
+        MeshRenderer.Create("blue", PrimitiveType.Cube, materials[2], null, new Vector3(0, 0, 60));
+        for (int i = 0; i < 8; i++) MeshRenderer.Create($"green{i}", PrimitiveType.Cube, materials[1], null, new Vector3(i - 4, 0, 10));
+        for (int i = 0; i < 8; i++) MeshRenderer.Create($"red{i}", PrimitiveType.Cube, materials[0], null, new Vector3(i - 4, 0, 40));
+        var nearRed = MeshRenderer.Create("red near", PrimitiveType.Cube, materials[0], null, new Vector3(0, 9, -17));
+        host.Step();
+        var world = host.Runtime.Render;
+
+        var f = world.PrepareFrame(cam);
+        Assert.Equal(new[] { Color.Red, Color.Green, Color.Blue }, f.Opaque.Select(b => b.Color));
+        Assert.Equal(Vector3.DistanceSquared(new Vector3(0, 9, -17), cam.Transform.Position), f.Opaque[0].Distance, 3);
+
+        // Without its near member red is the farthest look but one; the camera moving round
+        // behind the blue cube turns the order over. Sorting allocates nothing.
+        nearRed.Enabled = false;
+        world.PrepareFrame(cam);
+        cam.Transform.Position = new Vector3(0, 10, 80);
+        cam.Transform.LookAt(Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f = world.PrepareFrame(cam);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new[] { Color.Blue, Color.Red, Color.Green }, f.Opaque.Select(b => b.Color));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void BlobShadowsLandOnTheHighestSurfaceBelowAndNotOnTheCasterOrOverTheVoid()
     {
         using var host = Empty();
@@ -205,12 +239,14 @@ public class RenderWorldTests
         var redArray = redBatch.Transforms;
 
         // The first red renderer goes: the blue one takes its place at the head of the list, so
-        // the blue look is now met first. The red look still has its batch and its grown array.
+        // the blue look is now met first. The red look still has its batch and its grown array
+        // (the batches are drawn nearest first, whichever look was met first).
         reds[0].Enabled = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         f = world.PrepareFrame(cam);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(Color.Blue, f.Opaque[0].Color);
+        Assert.Equal(2, f.Opaque.Count);
+        Assert.Contains(f.Opaque, b => b.Color == Color.Blue);
         var again = f.Opaque.Single(b => b.Color == Color.Red);
         Assert.Same(redBatch, again);
         Assert.Same(redArray, again.Transforms);

@@ -24,6 +24,8 @@ public static partial class LevelBuilder
     /// <summary>Height of a wall's visible part above the surface when it is down (a kerb).</summary>
     public const float KerbHeight = 0.35f;
     public const float WallThickness = 0.45f;
+    // Centred 0.08 below the wall's top: 0.16 would end level with the face's top.
+    private const float CapHeight = 0.18f;
     /// <summary>Opponents start beside the player's car, this far apart along x.</summary>
     public const float StartSpacing = 5f;
 
@@ -317,7 +319,9 @@ public static partial class LevelBuilder
         float hang = firstRise + LevelManager.WallRaise - Platform.SurfaceHeight + KerbHeight;
         var size = layout.acrossX ? new Vector3(layout.length, hang, WallThickness) : new Vector3(WallThickness, hang, layout.length);
         MeshRenderer.Create("Face", PrimitiveType.Cube, m.Wall, go.Transform, new Vector3(0f, -hang * 0.5f, 0f), size).CastShadow = false;
-        var cap = layout.acrossX ? new Vector3(layout.length + 0.05f, 0.16f, WallThickness + 0.1f) : new Vector3(WallThickness + 0.1f, 0.16f, layout.length + 0.05f);
+        // The cap stands a little proud of the face's top (its centre where it always was):
+        // level with it, the order the two are drawn in would decide which shows there.
+        var cap = layout.acrossX ? new Vector3(layout.length + 0.05f, CapHeight, WallThickness + 0.1f) : new Vector3(WallThickness + 0.1f, CapHeight, layout.length + 0.05f);
         MeshRenderer.Create("Cap", PrimitiveType.Cube, m.WallCap, go.Transform, new Vector3(0f, -0.08f, 0f), cap);
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -hang * 0.5f, 0f);
