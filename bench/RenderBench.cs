@@ -228,6 +228,15 @@ public static unsafe class RenderBench
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
         if (sites is not null) Console.Write($"  where the normal frames allocated ({frameMs.Count} frames):\n" + sites.Report(25));
         if (shapes) ShapeTable(runtime, passes, draw, perBlock);
+        if (Environment.GetEnvironmentVariable("CENSUS") == "1")
+        {
+            var fr = runtime.Render.Frame;
+            long tris = 0, verts = 0; int inst = 0;
+            foreach (var bt in fr.Opaque) { tris += (long)bt.Count * bt.Mesh.TriangleCount; verts += (long)bt.Count * bt.Mesh.VertexCount; inst += bt.Count;
+                Console.WriteLine($"    batch {bt.Mesh.Name} x{bt.Count} tris {bt.Mesh.TriangleCount} dist {MathF.Sqrt(bt.Distance):0.0}"); }
+            Console.WriteLine($"  census: {fr.Opaque.Count} batches, {inst} instances, {verts} vertices, {tris} triangles; transparent {fr.TransparentCount}");
+            foreach (var t in fr.Transparent) Console.WriteLine($"    transparent {t.Mesh.Name} tris {t.Mesh.TriangleCount}");
+        }
         // The autopilot survives scene loads: left on, it would press Play in the next scene measured.
         StopAutopilot();
     }

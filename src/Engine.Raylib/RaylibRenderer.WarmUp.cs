@@ -98,6 +98,9 @@ public sealed unsafe partial class RaylibRenderer
                 SetSurface(ref _lit[k], white, new Color(1f, 1f, 1f, 0.5f), Color.Black);
                 Raylib.DrawMesh(mesh, _lit[k].Material, Matrix4x4.Identity);
             }
+            ref var run = ref _lit[Variant(true, false, false)];
+            SetSurface(ref run, white, new Color(1f, 1f, 1f, 0.5f), Color.Black);
+            fixed (Matrix4x4* m = three) Raylib.DrawMeshInstanced(mesh, run.Material, m, 3);
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullBack);

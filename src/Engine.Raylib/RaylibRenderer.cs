@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer
     private RlShader _sky;
     private int _skyCamForward, _skyCamRight, _skyCamUp, _skyViewSize, _skyLens, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
     private Texture2D _softDisc;
+    private Matrix4x4[] _run = new Matrix4x4[64];
     private Font _font;
     private bool _loaded;
 
@@ -121,6 +122,7 @@ public sealed unsafe partial class RaylibRenderer
             Passes?.End(RenderPass.Sky);
             return;
         }
+        world.CullOutOfView = true;
         var f = world.PrepareFrame(camera);
         var passes = Passes;
         passes?.End(RenderPass.Prepare);
@@ -265,6 +267,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            if (batch.Count == 0) continue;
             var mesh = _gpu.Mesh(batch.Mesh);
             if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (batch.Count >= InstancingThreshold)
@@ -292,14 +295,33 @@ public sealed unsafe partial class RaylibRenderer
         var items = f.Transparent;
         if (items.Length == 0) return;
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < items.Length;)
         {
+            // Neighbours in the far-to-near order with one look (a bridge's row of tile slots) go
+            // in one instanced call, which draws them in the same order.
+            int run = f.TransparentRun(i);
             ref readonly var it = ref items[i];
+            var mesh = _gpu.Mesh(it.Mesh);
             if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
-            ref var s = ref Surface(false, it.Texture, it.Color, it.Emission, it.Unlit);
-            Raylib.DrawMesh(_gpu.Mesh(it.Mesh), s.Material, Matrix4x4.Transpose(it.World));
-            DrawCalls++;
+            if (run >= InstancingThreshold)
+            {
+                if (_run.Length < run) _run = new Matrix4x4[Math.Max(run, _run.Length * 2)];
+                for (int k = 0; k < run; k++) _run[k] = items[i + k].World;
+                ref var s = ref Surface(true, it.Texture, it.Color, it.Emission, it.Unlit);
+                Raylib.DrawMeshInstanced(mesh, s.Material, _run, run);
+                DrawCalls++;
+            }
+            else
+            {
+                ref var s = ref Surface(false, it.Texture, it.Color, it.Emission, it.Unlit);
+                for (int k = 0; k < run; k++)
+                {
+                    Raylib.DrawMesh(mesh, s.Material, Matrix4x4.Transpose(items[i + k].World));
+                    DrawCalls++;
+                }
+            }
             if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
+            i += run;
         }
         Rlgl.EnableDepthMask();
     }

@@ -50,14 +50,14 @@ public sealed class RenderFrame
     public Vector3 LightDirection { get; internal set; }
     public Color LightColor { get; internal set; }
 
-    /// <summary>Opaque batches, the one with the member nearest the camera first.</summary>
+    /// <summary>Opaque batches, the one with the member nearest the camera first; a look whose renderers are all out of view has its batch here, empty, last.</summary>
     public IReadOnlyList<RenderBatch> Opaque => OpaqueList;
     internal readonly List<RenderBatch> OpaqueList = new();
     public int TransparentCount { get; private set; }
     public ReadOnlySpan<TransparentItem> Transparent => new(_transparent, 0, TransparentCount);
     public int ShadowCount { get; private set; }
     public ReadOnlySpan<ShadowDisc> Shadows => new(_shadows, 0, ShadowCount);
-    /// <summary>Renderers that went into this frame (opaque and transparent).</summary>
+    /// <summary>Renderers that went into this frame (opaque and transparent; those wholly out of the camera's view are left out).</summary>
     public int RendererCount { get; internal set; }
 
     internal void Clear()
@@ -78,6 +78,24 @@ public sealed class RenderFrame
     private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     internal void SortTransparent() => _transparent.AsSpan(0, TransparentCount).Sort(FarthestFirst);
+
+    /// <summary>
+    /// How many see-through items from <paramref name="start"/> on, in drawing order, share its
+    /// look (mesh, base map, colours, lighting, sides): drawn one after another in one instanced
+    /// call, they blend exactly as drawn one by one.
+    /// </summary>
+    public int TransparentRun(int start)
+    {
+        if ((uint)start >= (uint)TransparentCount) return 0;
+        ref readonly var first = ref _transparent[start];
+        int end = start + 1;
+        while (end < TransparentCount && SameLook(first, _transparent[end])) end++;
+        return end - start;
+    }
+
+    private static bool SameLook(in TransparentItem a, in TransparentItem b)
+        => ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Texture, b.Texture) && a.Color == b.Color
+            && a.Emission == b.Emission && a.Unlit == b.Unlit && a.DoubleSided == b.DoubleSided;
 
     internal void AddShadow(in ShadowDisc s)
     {

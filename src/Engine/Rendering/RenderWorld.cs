@@ -48,6 +48,7 @@ public sealed class RenderWorld
     private int _batchFrame;
     private bool[] _receives = new bool[1024];
     private int _reservedRenderers;
+    private Frustum _view;
 
     internal RenderWorld() => RenderSettings.Reset();
 
@@ -63,6 +64,13 @@ public sealed class RenderWorld
     }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>
+    /// Whether <see cref="PrepareFrame"/> leaves out renderers wholly outside the camera's view
+    /// (the picture is the same). The windowed renderer turns it on; off, every renderer's pose
+    /// is in the frame, which headless checks of drawn poses read.
+    /// </summary>
+    public bool CullOutOfView { get; set; }
     public IReadOnlyList<TextMesh3D> Texts => _texts;
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
 
@@ -153,6 +161,7 @@ public sealed class RenderWorld
             f.LightColor = RenderSettings.SunColor * RenderSettings.SunIntensity;
         }
 
+        if (CullOutOfView) _view.Set(f.View * f.Projection);
         BuildBatches(f, camPos);
         BuildShadows(f);
         return f;
@@ -180,9 +189,18 @@ public sealed class RenderWorld
             Color color = m?.BaseColor ?? Color.White;
             if (color.A <= 0.002f) continue;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            drawn++;
+            // Out of view it would shade no pixel, yet a software renderer would still transform
+            // every vertex; its look keeps its batch (empty) so coming into view takes nothing new.
+            bool seen = true;
+            if (CullOutOfView)
+            {
+                var (min, max) = r.WorldBounds;
+                seen = !_view.Outside(min, max);
+            }
             if (color.A < 0.999f)
             {
+                if (!seen) continue;
+                drawn++;
                 f.AddTransparent(new TransparentItem
                 {
                     Mesh = mesh, Texture = m?.BaseMap, Color = color, Emission = m?.Emission ?? Color.Clear,
@@ -191,6 +209,7 @@ public sealed class RenderWorld
                 });
                 continue;
             }
+            if (seen) drawn++;
             var key = new BatchKey(mesh, m?.BaseMap, color, m?.Emission ?? Color.Clear, m?.Unlit ?? false, m?.DoubleSided ?? false);
             if (_batchByKey.TryGetValue(key, out var batch))
             {
@@ -200,6 +219,7 @@ public sealed class RenderWorld
                     batch.Count = 0;
                     f.OpaqueList.Add(batch);
                 }
+                if (!seen) continue;
                 if (batch.Count < batch.Transforms.Length)
                 {
                     batch.Add(world);
@@ -207,7 +227,7 @@ public sealed class RenderWorld
                 }
             }
             if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
-            _pending[_pendingCount++] = new PendingMember { Key = key, World = world };
+            _pending[_pendingCount++] = new PendingMember { Key = key, World = world, Seen = seen };
         }
         f.RendererCount = drawn;
         if (_batchByKey.Count > f.OpaqueList.Count) ReleaseUnusedBatches(frame);
@@ -232,7 +252,7 @@ public sealed class RenderWorld
         {
             var batch = batches[b];
             var transforms = batch.Transforms;
-            float nearest = float.PositiveInfinity;
+            float nearest = float.PositiveInfinity; // an empty batch (its look out of view) goes last
             for (int i = 0; i < batch.Count; i++)
                 nearest = MathF.Min(nearest, Vector3.DistanceSquared(transforms[i].Translation, camPos));
             batch.Distance = nearest;
@@ -262,7 +282,7 @@ public sealed class RenderWorld
                 _batchByKey.TryGetValue(p.Key, out var existing);
                 _waiting[look] = new WaitingLook { Key = p.Key, Batch = existing, Needed = existing?.Count ?? 0 };
             }
-            _waiting[look].Needed++;
+            if (p.Seen) _waiting[look].Needed++;
             p.Look = look;
         }
         if (_lookOrder.Length < looks) _lookOrder = new int[Math.Max(looks, _lookOrder.Length * 2)];
@@ -291,7 +311,7 @@ public sealed class RenderWorld
         for (int i = 0; i < _pendingCount; i++)
         {
             ref var p = ref _pending[i];
-            _waiting[p.Look].Batch!.Add(p.World);
+            if (p.Seen) _waiting[p.Look].Batch!.Add(p.World);
             p = default; // drops the mesh and texture references
         }
         for (int i = 0; i < looks; i++) _waiting[i] = default;
@@ -361,6 +381,8 @@ public sealed class RenderWorld
         public BatchKey Key;
         public Matrix4x4 World;
         public int Look;
+        /// <summary>False for a member out of view: it only keeps its look's batch.</summary>
+        public bool Seen;
     }
 
     private struct WaitingLook
@@ -403,6 +425,39 @@ public sealed class RenderWorld
             _batchByKey.Remove(key);
         }
         _staleBatches.Clear();
+    }
+
+    /// <summary>
+    /// The six planes bounding what a camera sees, from its view-projection matrix (row vectors,
+    /// clip depth -1..1); each plane's inside is where a x + b y + c z + d is not negative.
+    /// </summary>
+    private struct Frustum
+    {
+        private Vector4 _left, _right, _bottom, _top, _near, _far;
+
+        public void Set(in Matrix4x4 m)
+        {
+            var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _left = w + x; _right = w - x;
+            _bottom = w + y; _top = w - y;
+            _near = w + z; _far = w - z;
+        }
+
+        /// <summary>True when the box lies wholly outside one plane (so nothing of it can show); boxes near a plane count as inside.</summary>
+        public readonly bool Outside(Vector3 min, Vector3 max)
+            => Beyond(_left, min, max) || Beyond(_right, min, max) || Beyond(_bottom, min, max)
+               || Beyond(_top, min, max) || Beyond(_near, min, max) || Beyond(_far, min, max);
+
+        private static bool Beyond(Vector4 p, Vector3 min, Vector3 max)
+        {
+            // The box's corner farthest along the plane's normal.
+            float x = p.X >= 0f ? max.X : min.X, y = p.Y >= 0f ? max.Y : min.Y, z = p.Z >= 0f ? max.Z : min.Z;
+            float margin = 0.01f * MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+            return p.X * x + p.Y * y + p.Z * z + p.W < -margin;
+        }
     }
 
     /// <summary>Batches kept for looks (those drawn in the last frame).</summary>

@@ -81,6 +81,69 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void SeeThroughNeighboursWithOneLookFormARunAndAnyOtherLookBetweenThemEndsIt()
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var slot = new Material("slot", Color.White.WithAlpha(0.3f));
+        var other = new Material("other", Color.Red.WithAlpha(0.3f));
+        // Far to near along z: four slots, a red one, two slots, a slot sphere, one slot copy
+        // with equal values (still the slots' look).
+        for (int i = 0; i < 4; i++) MeshRenderer.Create($"s{i}", PrimitiveType.Cube, slot, null, new Vector3(0, 0, 40 - i));
+        MeshRenderer.Create("red", PrimitiveType.Cube, other, null, new Vector3(0, 0, 30));
+        for (int i = 0; i < 2; i++) MeshRenderer.Create($"t{i}", PrimitiveType.Cube, slot, null, new Vector3(0, 0, 20 - i));
+        MeshRenderer.Create("ball", PrimitiveType.Sphere, slot, null, new Vector3(0, 0, 10));
+        var copy = MeshRenderer.Create("copy", PrimitiveType.Cube, slot, null, new Vector3(0, 0, 5));
+        copy.Material.Color = Color.White.WithAlpha(0.3f);
+        MeshRenderer.Create("last", PrimitiveType.Cube, slot, null, new Vector3(0, 0, 4));
+        host.Step();
+
+        var f = host.Runtime.Render.PrepareFrame(cam);
+        Assert.Equal(10, f.TransparentCount);
+        var runs = new List<int>();
+        for (int i = 0; i < f.TransparentCount; i += f.TransparentRun(i)) runs.Add(f.TransparentRun(i));
+        Assert.Equal(new[] { 4, 1, 2, 1, 2 }, runs);
+        Assert.Equal(3, f.TransparentRun(1));
+        Assert.Equal(0, f.TransparentRun(f.TransparentCount));
+    }
+
+    [Theory]
+    // Camera at (0, 10, -20) looking at the origin, a portrait window (9:16, 60 degrees tall).
+    [InlineData(0f, 0f, 0f, true)]          // straight ahead
+    [InlineData(0f, 0f, -25f, false)]       // behind the camera
+    [InlineData(30f, 0f, 0f, false)]        // far off to the right
+    [InlineData(-30f, 0f, 0f, false)]       // far off to the left
+    [InlineData(0f, 40f, 0f, false)]        // high above the picture
+    [InlineData(0f, 0f, 600f, false)]       // past the far plane
+    [InlineData(7.2f, 0f, 0f, true)]        // its edge just inside the right of the picture
+    public void WithCullingOnlyWhatTheCameraCanSeeIsDrawnAndItsLookKeepsItsBatchOutOfView(float x, float y, float z, bool seen)
+    {
+        using var host = Empty();
+        var cam = Cam();
+        var red = new Material("red", Color.Red);
+        var glass = new Material("glass", Color.Blue.WithAlpha(0.5f));
+        host.Runtime.Render.CullOutOfView = true;
+        MeshRenderer.Create("anchor", PrimitiveType.Cube, red, null, Vector3.Zero);
+        var box = MeshRenderer.Create("box", PrimitiveType.Cube, red, null, new Vector3(x, y, z), new Vector3(2f));
+        var pane = MeshRenderer.Create("pane", PrimitiveType.Cube, glass, null, new Vector3(x, y, z), new Vector3(2f));
+        host.Step();
+
+        var f = host.Runtime.Render.PrepareFrame(cam);
+        var reds = f.Opaque.Single(b => b.Color == Color.Red);
+        Assert.Equal(seen ? 2 : 1, reds.Count);
+        Assert.Equal(seen ? 1 : 0, f.TransparentCount);
+        Assert.Equal(seen ? 3 : 1, f.RendererCount);
+
+        // The box's own look (a colour of its own) stays batched while out of view, empty and last.
+        box.Material.Color = Color.Green;
+        pane.Enabled = false;
+        f = host.Runtime.Render.PrepareFrame(cam);
+        var green = f.Opaque.Single(b => b.Color == Color.Green);
+        Assert.Equal(seen ? 1 : 0, green.Count);
+        if (!seen) Assert.Same(green, f.Opaque[^1]);
+    }
+
+    [Fact]
     public void OpaqueBatchesComeNearestMemberFirstAndFollowTheCamera()
     {
         using var host = Empty();
