@@ -33,6 +33,7 @@ namespace Bench;
 ///        [--as-host] (adds the sound device, when one opens, and the vibration shake, as the window host has them;
 ///                     under xvfb with no sound card, ALSA_CONFIG_PATH naming a file with `pcm.!default { type null }` gives one)
 ///        [--probe]   (names the hooks, routines and engine phases that allocated in the normal frames)
+///        [--census]  (what the last frame drew: batches, instances, vertices and triangles, see-through runs)
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -87,7 +88,7 @@ public static unsafe class RenderBench
             Console.WriteLine($"GL: {GlString(0x1F01)} ({GlString(0x1F00)})");
             if (asHost) Console.WriteLine($"as the host: sound {(audio is null ? "OFF (no device)" : "on")}, vibration shake on");
             foreach (string scene in scenes)
-                RunScene(runtime, renderer, args.Contains("--no-ui") ? null : ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"), args.Contains("--probe"));
+                RunScene(runtime, renderer, args.Contains("--no-ui") ? null : ui, passes, bare, scene, blocks, perBlock, w, h, args.Contains("--shapes"), args.Contains("--probe"), args.Contains("--census"));
 
             runtime.Input.Backend = null;
             runtime.Audio.Backend = null;
@@ -110,7 +111,7 @@ public static unsafe class RenderBench
     private static string? UiFontPath() => RaylibUiRenderer.DefaultFontPath;
 
     private static void RunScene(Runtime runtime, RaylibRenderer renderer, RaylibUiRenderer? ui, PassTimes passes, BareSky bare,
-        string scene, int blocks, int perBlock, int w, int h, bool shapes, bool probe)
+        string scene, int blocks, int perBlock, int w, int h, bool shapes, bool probe, bool census)
     {
         // "19/pause": the scene with a panel a player opens over it (pause, complete, lost), opened after the warm-up.
         string? panel = null;
@@ -228,15 +229,7 @@ public static unsafe class RenderBench
             $"gen-0 collections {collections} over {gameFrames} frames ({(double)collections / gameFrames:0.0000} per frame)");
         if (sites is not null) Console.Write($"  where the normal frames allocated ({frameMs.Count} frames):\n" + sites.Report(25));
         if (shapes) ShapeTable(runtime, passes, draw, perBlock);
-        if (Environment.GetEnvironmentVariable("CENSUS") == "1")
-        {
-            var fr = runtime.Render.Frame;
-            long tris = 0, verts = 0; int inst = 0;
-            foreach (var bt in fr.Opaque) { tris += (long)bt.Count * bt.Mesh.TriangleCount; verts += (long)bt.Count * bt.Mesh.VertexCount; inst += bt.Count;
-                Console.WriteLine($"    batch {bt.Mesh.Name} x{bt.Count} tris {bt.Mesh.TriangleCount} dist {MathF.Sqrt(bt.Distance):0.0}"); }
-            Console.WriteLine($"  census: {fr.Opaque.Count} batches, {inst} instances, {verts} vertices, {tris} triangles; transparent {fr.TransparentCount}");
-            foreach (var t in fr.Transparent) Console.WriteLine($"    transparent {t.Mesh.Name} tris {t.Mesh.TriangleCount}");
-        }
+        if (census) Census(runtime.Render.Frame);
         // The autopilot survives scene loads: left on, it would press Play in the next scene measured.
         StopAutopilot();
     }
@@ -244,6 +237,26 @@ public static unsafe class RenderBench
     private static void StopAutopilot()
     {
         if (EngineObject.FindObjectOfType<Autopilot>() is { } autopilot) EngineObject.Destroy(autopilot.GameObject);
+    }
+
+    /// <summary>What the last frame drew: opaque batches and instances, vertices and triangles sent, see-through surfaces and the instanced runs they made.</summary>
+    private static void Census(RenderFrame f)
+    {
+        long tris = 0, verts = 0;
+        int instances = 0, empty = 0;
+        foreach (var b in f.Opaque)
+        {
+            if (b.Count == 0) { empty++; continue; }
+            tris += (long)b.Count * b.Mesh.TriangleCount;
+            verts += (long)b.Count * b.Mesh.VertexCount;
+            instances += b.Count;
+        }
+        int runs = 0;
+        long seeTris = 0;
+        for (int i = 0; i < f.TransparentCount; i += f.TransparentRun(i)) runs++;
+        foreach (var t in f.Transparent) seeTris += t.Mesh.TriangleCount;
+        Console.WriteLine($"  census: {f.RendererCount} renderers in view; {f.Opaque.Count - empty} opaque batches ({empty} looks out of view), {instances} instances, " +
+            $"{verts} vertices, {tris} triangles; {f.TransparentCount} see-through surfaces ({seeTris} triangles) in {runs} runs");
     }
 
     /// <summary>One more block with every UI shape draw timed by its kind (a GL finish around each, so the sum exceeds the pass).</summary>
