@@ -100,10 +100,17 @@ public class PairTableTests
         Assert.All(Enumerable.Range(0, 8), i => Assert.Empty(host.Log("pad" + i).Events));
 
         var car = Car("car", new Vector3(-7f, 0.8f, 0f), new Vector3(0f, 0f, 6f));
-        host.StepSeconds(2f);
+        // Counted in the frame the car meets the pad, when their boxes surely overlap: by the end
+        // the car has left it, and whether its box still touches the ground's is no concern here.
+        int pairsAtEnter = -1;
+        for (int f = 0; f < 120 && pairsAtEnter < 0; f++)
+        {
+            host.Step();
+            if (host.Log("car").Events.Contains("enter:pad0")) pairsAtEnter = physics.PotentialPairCount;
+        }
         Assert.Contains("enter:car", host.Log("pad0").Events);
         Assert.Contains("enter:pad0", host.Log("car").Events);
-        Assert.True(physics.PotentialPairCount > 0);
+        Assert.True(pairsAtEnter > 0, $"the car and the pad it entered should be a pair: {pairsAtEnter}");
     }
 
     /// <summary>
