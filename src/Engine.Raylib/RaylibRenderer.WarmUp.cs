@@ -15,6 +15,14 @@ public sealed unsafe partial class RaylibRenderer
     /// a few milliseconds each even when its disk cache has it; done here, that work is no
     /// longer in the first frame. Needs the window's GL context current on this thread.
     /// </summary>
+    // The lit variants the menus and levels draw with: one by one and instanced, plain and with a
+    // base map, and unlit (clouds, glows). The rest (an instanced or unlit textured surface) no
+    // scene of the game draws; each would cost the first frame a few milliseconds here for
+    // nothing, and costs them at its first use instead.
+    private static readonly int[] WarmVariants =
+        [Variant(false, false, false), Variant(true, false, false), Variant(false, true, false),
+         Variant(false, false, true), Variant(true, false, true)];
+
     internal void WarmUpDraws(Font uiFont)
     {
         if (!_loaded) return;
@@ -54,15 +62,12 @@ public sealed unsafe partial class RaylibRenderer
             {
                 if (sided == 0) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
                 else Rlgl.DisableBackfaceCulling();
-                for (int k = 0; k < _lit.Length; k += 2)
+                foreach (int k in WarmVariants)
                 {
-                    ref var plain = ref _lit[k];
-                    ref var instanced = ref _lit[k | 1];
-                    var tex = (k & 2) != 0 ? gpuTexture : white;
-                    SetSurface(ref plain, tex, Color.White, Color.Black);
-                    Raylib.DrawMesh(mesh, plain.Material, Matrix4x4.Identity);
-                    SetSurface(ref instanced, tex, Color.White, Color.Black);
-                    fixed (Matrix4x4* m = three) Raylib.DrawMeshInstanced(mesh, instanced.Material, m, 3);
+                    ref var s = ref _lit[k];
+                    SetSurface(ref s, (k & 2) != 0 ? gpuTexture : white, Color.White, Color.Black);
+                    if ((k & 1) == 0) Raylib.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
+                    else fixed (Matrix4x4* m = three) Raylib.DrawMeshInstanced(mesh, s.Material, m, 3);
                 }
             }
             // The sky on the far plane behind them, then shadows and particles (raylib's own
