@@ -51,18 +51,9 @@ public class PairTableTests
         }
         slots.Add(physics.PairTableSlots);
 
-        var poses = new List<string>();
-        var events = new List<string>();
-        foreach (var go in SceneManager.ActiveScene.GetRootObjects())
-        {
-            var t = go.Transform;
-            poses.Add($"{go.Name} {Bits(t.Position.X)} {Bits(t.Position.Y)} {Bits(t.Position.Z)} {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)}");
-            if (go.GetComponent<PhysicsLog>() is { } log) events.Add(go.Name + ": " + string.Join(",", log.Events));
-        }
+        var (poses, events) = RootPosesAndEvents();
         return new Run(poses, events, slots);
     }
-
-    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
 
     [Fact]
     public void A_scene_plays_the_same_with_the_small_pair_table_as_with_Jitters_own_through_its_growth_and_return()

@@ -86,6 +86,22 @@ internal static class TestLayers
 /// <summary>Builds test scenes through the engine API.</summary>
 internal static class PhysicsScene
 {
+    /// <summary>Every root object's pose to the bit, and the physics hooks each one's log heard: two runs that should play alike compare these.</summary>
+    public static (List<string> Poses, List<string> Events) RootPosesAndEvents()
+    {
+        var poses = new List<string>();
+        var events = new List<string>();
+        foreach (var go in SceneManager.ActiveScene.GetRootObjects())
+        {
+            var t = go.Transform;
+            poses.Add($"{go.Name} {Bits(t.Position.X)} {Bits(t.Position.Y)} {Bits(t.Position.Z)} {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)}");
+            if (go.GetComponent<PhysicsLog>() is { } log) events.Add(go.Name + ": " + string.Join(",", log.Events));
+        }
+        return (poses, events);
+    }
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
     /// <summary>A host whose scene <paramref name="build"/> makes, under the tests' layer matrix.</summary>
     public static TestHost Host(Action build) => new(new BuildList().Add("t", () =>
     {

@@ -55,18 +55,9 @@ public class TeleportTests
         host.Get("car2").Transform.Position = new Vector3(30f, 0.8f, -20f);
         host.StepSeconds(2f);
 
-        var poses = new List<string>();
-        var events = new List<string>();
-        foreach (var go in SceneManager.ActiveScene.GetRootObjects())
-        {
-            var t = go.Transform;
-            poses.Add($"{go.Name} {Bits(t.Position.X)} {Bits(t.Position.Y)} {Bits(t.Position.Z)} {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)}");
-            if (go.GetComponent<PhysicsLog>() is { } log) events.Add(go.Name + ": " + string.Join(",", log.Events));
-        }
+        var (poses, events) = RootPosesAndEvents();
         return new Run(poses, events, physics.TeleportsKept, physics.TeleportRefiles);
     }
-
-    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
 
     [Fact]
     public void Cars_turned_every_step_end_alike_whether_a_teleport_keeps_them_in_the_tree_or_refiles_them()
