@@ -182,6 +182,8 @@ public sealed class RaylibHost
             _vibration = new Rendering.VibrationShake(Runtime);
 
             SyncScreenSize();
+            // Sounds the first scene looks up or plays wait for the batch after its first frame.
+            Audio.ClipLibrary.HoldMaking();
             StartupTimeline.Mark("first scene: opening");
             openFirstScene?.Invoke();
             StartupTimeline.Mark("first scene: open");
@@ -192,8 +194,8 @@ public sealed class RaylibHost
             {
                 // The game's sounds are made on worker threads once the first frame is on screen:
                 // before, they would take the cores the window and the first scene need (a
-                // quarter second of work). A sound played sooner has its own made at once, and
-                // nothing waits for them (see the audio system's WaitForClips).
+                // quarter second of work). Until then the library holds them back, even those the
+                // first scene plays, and nothing waits for them (see the audio system's WaitForClips).
                 if (frames == 1) Audio.ClipLibrary.BeginMaking();
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;

@@ -66,6 +66,9 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>Defined in <see cref="ClipLibrary"/>, whose hold on making applies to it.</summary>
+    internal bool InLibrary { get; set; }
+
     /// <summary>Whether the sound exists yet (always, for a clip made from samples).</summary>
     public bool IsReady => _ready;
 
@@ -116,6 +119,8 @@ public sealed class AudioClip
     public void BeginMaking()
     {
         if (Volatile.Read(ref _claimed) != 0) return;
+        // Held, the library's own batch makes it once the hold ends.
+        if (InLibrary && ClipLibrary.IsMakingHeld) return;
         ThreadPool.UnsafeQueueUserWorkItem(static c => c.TryMake(), this, preferLocal: false);
     }
 

@@ -21,6 +21,19 @@ public static class ClipLibrary
     private static int _batchLeft, _batchCount;
     private static long _batchStart;
     private static double _generationMs;
+    private static volatile bool _held;
+
+    /// <summary>
+    /// Holds back the workers that a look-up or a play would set making a library clip, until the
+    /// next <see cref="BeginMaking"/>. A windowed host holds them while it opens its first scene and
+    /// draws its first frame: the menu music and the click sounds looked up then would otherwise be
+    /// synthesized beside that frame, taking cores and setting off collections that pause it. A
+    /// clip needed at once (read, or played where playing waits) is still made on demand.
+    /// </summary>
+    public static void HoldMaking() => _held = true;
+
+    /// <summary>Whether library clips wait for <see cref="BeginMaking"/> before a worker makes them (see <see cref="HoldMaking"/>).</summary>
+    public static bool IsMakingHeld => _held;
 
     /// <summary>Returned for a name that has no clip: 50 ms of silence.</summary>
     public static AudioClip Missing { get; } = new("missing", new float[AudioClip.DefaultSampleRate / 20]);
@@ -61,7 +74,9 @@ public static class ClipLibrary
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(make);
-        Put(AudioClip.Deferred(name, make));
+        var clip = AudioClip.Deferred(name, make);
+        clip.InLibrary = true;
+        Put(clip);
     }
 
     /// <summary>Adds or replaces a clip under its own name.</summary>
@@ -111,6 +126,7 @@ public static class ClipLibrary
     /// </summary>
     public static void BeginMaking()
     {
+        _held = false;
         var todo = new List<AudioClip>();
         lock (Gate)
         {

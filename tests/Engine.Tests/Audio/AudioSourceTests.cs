@@ -223,6 +223,7 @@ public class AudioSourceTests
 }
 
 /// <summary>Playing clips that are still being made (the windowed host's way: frames never wait for a sound).</summary>
+[Collection(ClipLibraryWorkers.Name)]
 public sealed class UnmadeClipTests : IDisposable
 {
     private readonly ManualResetEventSlim _gate = new(false);

@@ -2,9 +2,47 @@ using Engine.Audio;
 
 namespace Engine.Tests.Audio;
 
+/// <summary>The tests that start or hold the library's workers run one at a time: the library is the process's.</summary>
+[CollectionDefinition(Name)]
+public sealed class ClipLibraryWorkers
+{
+    public const string Name = "clip library workers";
+}
+
+[Collection(ClipLibraryWorkers.Name)]
 public class ClipLibraryTests
 {
     private static AudioClip Silence(string name, int frames = 441) => new(name, new float[frames]);
+
+    [Fact]
+    public void AHeldLibraryStartsNoWorkerForALookUpOrAPlayUntilItsBatchYetMakesAClipReadAtOnce()
+    {
+        int made = 0;
+        string looked = Unique("held"), read = Unique("held-read");
+        ClipLibrary.Define(looked, () => { Interlocked.Increment(ref made); return Silence(looked); });
+        ClipLibrary.Define(read, () => Silence(read, 882));
+        ClipLibrary.HoldMaking();
+        try
+        {
+            // A look-up, then what a play of a clip still being made does: neither sets a worker on it.
+            var clip = ClipLibrary.Get(looked);
+            clip.BeginMaking();
+            Thread.Sleep(200);
+            Assert.False(clip.IsReady);
+            Assert.Equal(0, made);
+            // Read (or played where playing waits), it is made here and now.
+            Assert.Equal(882, ClipLibrary.Get(read).FrameCount);
+
+            ClipLibrary.BeginMaking();
+            Assert.False(ClipLibrary.IsMakingHeld);
+            Assert.True(SpinWait.SpinUntil(() => clip.IsReady, TimeSpan.FromSeconds(10)), "the batch should make the held clip");
+            Assert.Equal(1, made);
+        }
+        finally
+        {
+            ClipLibrary.BeginMaking();
+        }
+    }
 
     [Fact]
     public void ADefinedClipIsMadeOnceWhenFirstNeededAndSharedAfterwards()
