@@ -6,6 +6,14 @@ namespace Engine.RaylibHost;
 
 public sealed unsafe partial class RaylibRenderer
 {
+    // The lit variants the menus and levels draw with: one by one and instanced, plain and with a
+    // base map, and unlit (clouds, glows). The rest (an instanced or unlit textured surface) no
+    // scene of the game draws; each would cost the first frame a few milliseconds here for
+    // nothing, and costs them at its first use instead.
+    private static readonly int[] WarmVariants =
+        [Variant(false, false, false), Variant(true, false, false), Variant(false, true, false),
+         Variant(false, false, true), Variant(true, false, true)];
+
     /// <summary>
     /// Draws a few pixels in each kind of draw the first frame makes (the sky, lit meshes one by
     /// one and instanced, textured and not, one- and double-sided, blob shadows, see-through
@@ -15,14 +23,6 @@ public sealed unsafe partial class RaylibRenderer
     /// a few milliseconds each even when its disk cache has it; done here, that work is no
     /// longer in the first frame. Needs the window's GL context current on this thread.
     /// </summary>
-    // The lit variants the menus and levels draw with: one by one and instanced, plain and with a
-    // base map, and unlit (clouds, glows). The rest (an instanced or unlit textured surface) no
-    // scene of the game draws; each would cost the first frame a few milliseconds here for
-    // nothing, and costs them at its first use instead.
-    private static readonly int[] WarmVariants =
-        [Variant(false, false, false), Variant(true, false, false), Variant(false, true, false),
-         Variant(false, false, true), Variant(true, false, true)];
-
     internal void WarmUpDraws(Font uiFont)
     {
         if (!_loaded) return;
@@ -74,16 +74,7 @@ public sealed unsafe partial class RaylibRenderer
             // shader, blended, no depth writes), see-through surfaces.
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            Raylib.BeginShaderMode(_sky);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.Vertex3f(-1f, -1f, 1f);
-            Rlgl.Vertex3f(-0.999f, -1f, 1f);
-            Rlgl.Vertex3f(-0.999f, -0.999f, 1f);
-            Rlgl.Vertex3f(-1f, -0.999f, 1f);
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            SkyQuad(-0.999f, -0.999f);
             foreach (uint id in (ReadOnlySpan<uint>)[_softDisc.Id, white.Id, _font.Texture.Id])
             {
                 Rlgl.SetTexture(id);

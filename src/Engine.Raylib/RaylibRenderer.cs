@@ -180,20 +180,27 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_sky);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 1f);
-        Rlgl.Vertex3f(1f, -1f, 1f);
-        Rlgl.Vertex3f(1f, 1f, 1f);
-        Rlgl.Vertex3f(-1f, 1f, 1f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        SkyQuad(1f, 1f);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
+    }
+
+    /// <summary>The sky shader over clip space from its lower left corner to (<paramref name="right"/>,
+    /// <paramref name="top"/>), on the far plane; no matrix may apply while it draws.</summary>
+    private void SkyQuad(float right, float top)
+    {
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(right, -1f, 1f);
+        Rlgl.Vertex3f(right, top, 1f);
+        Rlgl.Vertex3f(-1f, top, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     private static void Begin3D(RenderFrame f)
