@@ -479,7 +479,7 @@ public sealed unsafe class RaylibUiRenderer
         float s = t.ScreenScale.Y;
         float lineH = t.PixelLineHeight;
         float blockH = (lines - 1) * lineH + size;
-        string value = t.Value ?? "";
+        var value = t.Chars;
 
         // Top of the block in raylib's y-down pixels.
         float top = t.Alignment switch
@@ -499,7 +499,7 @@ public sealed unsafe class RaylibUiRenderer
         if (t.CaretIndex >= 0 && lines == 1)
         {
             var line0 = t.GetLine(0);
-            float caretX = LineX(r, line0.Width, h) + _metrics!.MeasureWidth(value.AsSpan(line0.Start, Math.Clamp(t.CaretIndex - line0.Start, 0, line0.Length)), size);
+            float caretX = LineX(r, line0.Width, h) + _metrics!.MeasureWidth(value.Slice(line0.Start, Math.Clamp(t.CaretIndex - line0.Start, 0, line0.Length)), size);
             float limit = r.XMax - size * 0.1f;
             if (caretX > limit) scroll = caretX - limit;
         }
@@ -558,7 +558,7 @@ public sealed unsafe class RaylibUiRenderer
             for (int i = 0; i < lines; i++) if (t.GetLine(i).Start <= t.CaretIndex) li = i;
             var line = t.GetLine(li);
             int upto = Math.Clamp(t.CaretIndex - line.Start, 0, line.Length);
-            float x = LineX(r, line.Width, h) - scroll + _metrics!.MeasureWidth(value.AsSpan(line.Start, upto), size);
+            float x = LineX(r, line.Width, h) - scroll + _metrics!.MeasureWidth(value.Slice(line.Start, upto), size);
             float cw = MathF.Max(2f, size * 0.08f);
             Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, top + li * lineH + size * 0.08f, cw, size * 0.88f), Rl(col));
         }
@@ -583,7 +583,7 @@ public sealed unsafe class RaylibUiRenderer
         }
     }
 
-    private int FillCodepoints(string s, int start, int length)
+    private int FillCodepoints(ReadOnlySpan<char> s, int start, int length)
     {
         if (_codepoints.Length < length) _codepoints = new int[Math.Max(length, _codepoints.Length * 2)];
         int n = 0;

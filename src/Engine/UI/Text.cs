@@ -11,7 +11,12 @@ namespace Engine.UI;
 public sealed class Text : Graphic
 {
     private readonly List<TextLine> _lines = new(2);
-    private string? _laidText;
+    private string _value = "";
+    // A number shown without a string: its digits, written in place (a counter that counts up
+    // every frame would otherwise make a string a frame).
+    private char[]? _digits;
+    private int _digitCount = -1;
+    private int _version, _laidVersion = -1;
     private float _laidSize = -1f, _laidWidth = -1f, _laidHeight = -1f, _laidSpacing;
     private bool _laidWrap, _laidShrink;
     private float _laidMin;
@@ -19,7 +24,45 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    /// <summary>
+    /// The text. Reading it after <see cref="SetNumber"/> makes the number's string once (per
+    /// number); drawing and layout read <see cref="Chars"/> and make none.
+    /// </summary>
+    public string Value
+    {
+        get
+        {
+            if (_digitCount >= 0)
+            {
+                _value = new string(_digits!, 0, _digitCount);
+                _digitCount = -1;
+            }
+            return _value;
+        }
+        set
+        {
+            value ??= "";
+            if (_digitCount < 0 && ReferenceEquals(value, _value)) return;
+            _value = value;
+            _digitCount = -1;
+            _version++;
+        }
+    }
+
+    /// <summary>The characters shown: the string, or the number's digits in place.</summary>
+    public ReadOnlySpan<char> Chars => _digitCount >= 0 ? _digits.AsSpan(0, _digitCount) : _value.AsSpan();
+
+    /// <summary>Shows <paramref name="number"/> (invariant culture, as <c>ToString()</c> would) without making a string.</summary>
+    public void SetNumber(long number)
+    {
+        Span<char> buf = stackalloc char[20];
+        number.TryFormat(buf, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (Chars.SequenceEqual(buf[..n])) return;
+        _digits ??= new char[20];
+        buf[..n].CopyTo(_digits);
+        _digitCount = n;
+        _version++;
+    }
     /// <summary>Font size in UI units.</summary>
     public float FontSize { get; set; } = 56f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
@@ -57,7 +100,7 @@ public sealed class Text : Graphic
         {
             var m = GameObject?.Runtime.Ui.FontMetrics ?? ApproxFontMetrics.Instance;
             float widest = 0f;
-            foreach (var line in Value.AsSpan().EnumerateLines()) widest = MathF.Max(widest, m.MeasureWidth(line, FontSize));
+            foreach (var line in Chars.EnumerateLines()) widest = MathF.Max(widest, m.MeasureWidth(line, FontSize));
             return widest;
         }
     }
@@ -67,11 +110,11 @@ public sealed class Text : Graphic
     {
         float size = FontSize * ScreenScale.Y;
         var r = ScreenRect;
-        string text = Value ?? "";
-        if (ReferenceEquals(text, _laidText) && size == _laidSize && r.Width == _laidWidth && r.Height == _laidHeight
+        var text = Chars;
+        if (_version == _laidVersion && size == _laidSize && r.Width == _laidWidth && r.Height == _laidHeight
             && WordWrap == _laidWrap && AutoShrink == _laidShrink && MinFontSize == _laidMin && LineSpacing == _laidSpacing
             && ReferenceEquals(metrics, _laidMetrics)) return;
-        _laidText = text; _laidSize = size; _laidWidth = r.Width; _laidHeight = r.Height;
+        _laidVersion = _version; _laidSize = size; _laidWidth = r.Width; _laidHeight = r.Height;
         _laidWrap = WordWrap; _laidShrink = AutoShrink; _laidMin = MinFontSize; _laidSpacing = LineSpacing;
         _laidMetrics = metrics;
 

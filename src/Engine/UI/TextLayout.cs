@@ -10,24 +10,28 @@ public static class TextLayout
     /// that alone is too long. Returns the widest line's width.
     /// </summary>
     public static float BreakLines(string text, float fontSize, float maxWidth, bool wrap, IFontMetrics metrics, List<TextLine> lines)
+        => BreakLines(text.AsSpan(), fontSize, maxWidth, wrap, metrics, lines);
+
+    /// <inheritdoc cref="BreakLines(string, float, float, bool, IFontMetrics, List{TextLine})"/>
+    public static float BreakLines(ReadOnlySpan<char> text, float fontSize, float maxWidth, bool wrap, IFontMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();
         float widest = 0f;
         int start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = start < text.Length ? text[start..].IndexOf('\n') : -1;
+            end = end < 0 ? text.Length : start + end;
             widest = MathF.Max(widest, BreakParagraph(text, start, end, fontSize, maxWidth, wrap, metrics, lines));
             start = end + 1;
         }
         return widest;
     }
 
-    private static float BreakParagraph(string text, int start, int end, float fontSize, float maxWidth, bool wrap, IFontMetrics metrics, List<TextLine> lines)
+    private static float BreakParagraph(ReadOnlySpan<char> text, int start, int end, float fontSize, float maxWidth, bool wrap, IFontMetrics metrics, List<TextLine> lines)
     {
         float widest = 0f;
-        var s = text.AsSpan();
+        var s = text;
         int lineStart = start;
         while (true)
         {

@@ -74,26 +74,11 @@ public partial class LevelManager
 
     private void ShowCoins(int coins)
     {
-        // Only when the figure changes: the count-up reports every frame.
+        // Only when the figure changes: the count-up reports every frame. The digits are
+        // written in place, so neither a pick-up nor the count-up makes a string.
         if (coins == _shownCoins || coinText is null) return;
         _shownCoins = coins;
-        int step = coins - _coinTextsFrom;
-        coinText.Value = step >= 0 && step % Car.CoinReward == 0 && step / Car.CoinReward < _coinTexts.Length
-            ? _coinTexts[step / Car.CoinReward]
-            : coins.ToString(CultureInfo.InvariantCulture);
-    }
-
-    // The balances the race's coin pick-ups can show, written as the level starts: a pick-up
-    // mid-race then makes no string.
-    private string[] _coinTexts = [];
-    private int _coinTextsFrom;
-
-    private void PrepareCoinTexts()
-    {
-        int coins = GameObject.FindGameObjectsWithTag(Car.CoinTag).Count;
-        _coinTextsFrom = Prefbs.CoinCount;
-        _coinTexts = new string[coins + 1];
-        for (int i = 0; i <= coins; i++) _coinTexts[i] = (_coinTextsFrom + i * Car.CoinReward).ToString(CultureInfo.InvariantCulture);
+        coinText.SetNumber(coins);
     }
 
     /// <summary>The end of the count-up: the landing's confetti again where the car came to rest, and two more bursts after it.</summary>

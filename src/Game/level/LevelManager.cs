@@ -107,7 +107,7 @@ public partial class LevelManager : Component
         Prefbs.OpenedGame();
         if (createOurCar) CreateOurCar();
         Enemy.colorIndex = 0;
-        if (coinText is not null) coinText.Value = Prefbs.CoinCount.ToString(CultureInfo.InvariantCulture);
+        coinText?.SetNumber(Prefbs.CoinCount);
         Bridge.countMax = 0;
         CloseButtonsToLevels();
     }
@@ -122,7 +122,6 @@ public partial class LevelManager : Component
         // own effects have woken, so those do not take them first.
         if (ReferenceEquals(confettiObject, ConfettiBurst.Template)) ConfettiBurst.ReservePools(FinishBursts);
         GiftPuff.ReservePools();
-        PrepareCoinTexts();
         StartRoutine(FreezeOpponentsIfEarned());
     }
 

@@ -193,4 +193,43 @@ public class LayoutTests
         Assert.True(text.GetLine(0).Width <= 300.5f);
         Assert.True(text.PixelFontSize > 50f, "shrinks no further than needed");
     }
+
+    /// <summary>A number shown in place is laid out like its string, relaid when it changes,
+    /// allocates nothing, and gives way to a string set after it.</summary>
+    [Fact]
+    public void ANumberShownInPlaceLaysOutLikeItsStringWithoutMakingOne()
+    {
+        using var s = new UiTestScene(c =>
+        {
+            var t = UiBuilder.CreateText(c.Transform, "Coins", "0", 100f);
+            t.Rect().SizeDelta = new Vector2(2000, 120);
+            t.WordWrap = false;
+        });
+        var text = s.Get<Text>("Coins");
+        text.SetNumber(-1234567);
+        s.Host.Step();
+        Assert.Equal(7 * ApproxFontMetrics.Instance.MeasureWidth("1".AsSpan(), 100f) + ApproxFontMetrics.Instance.MeasureWidth("-".AsSpan(), 100f), text.GetLine(0).Width, 2);
+        Assert.Equal("-1234567", text.Chars.ToString());
+
+        s.Host.Step(); // the text's first layout and draw list are made
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            text.SetNumber(995 + i);
+            s.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, text.Chars.Length);
+        Assert.Equal(4 * ApproxFontMetrics.Instance.MeasureWidth("1".AsSpan(), 100f), text.GetLine(0).Width, 2);
+        Assert.Equal("1024", text.Value);
+
+        text.Value = "GO";
+        s.Host.Step();
+        Assert.Equal("GO", text.Chars.ToString());
+        Assert.Equal(2, text.GetLine(0).Length);
+        text.SetNumber(7);
+        s.Host.Step();
+        Assert.Equal("7", text.Value);
+        Assert.Equal(1, text.GetLine(0).Length);
+    }
 }

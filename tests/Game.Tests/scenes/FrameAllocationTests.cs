@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text;
 using Engine;
 using Engine.App;
+using Game.Tests.ui;
 
 namespace Game.Tests.scenes;
 
@@ -75,5 +77,26 @@ public class FrameAllocationTests
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
         var (bytes, where) = Measure(host, 600);
         Assert.True(bytes == 0, where);
+    }
+
+    /// <summary>The finish's payout: the coin display counts up through a new figure every frame
+    /// for a second, and shows each without making a string.</summary>
+    [Fact]
+    public void ThePayoutCountUpAllocatesNothingPerFrame()
+    {
+        using var play = new LevelPlay();
+        Prefbs.SetCoinCount(250);
+        var level = play.Level;
+        level.CoinValue = 300;
+        level.coinScale = 2;
+        var confetti = EngineObject.Instantiate(level.confettiObject!, new Vector3(-3f, 20f, 30f), Quaternion.Identity);
+        play.Wait(4f);
+        level.PlayCurrrencyEffect(confetti, 44f, 20);
+        // The payout's first frame starts its tween, flight and wait.
+        play.Host.Step(2);
+        var (bytes, where) = Measure(play.Host, 50);
+        Assert.True(bytes == 0, where);
+        play.Wait(0.5f);
+        Assert.Equal("850", level.CoinText!.Value);
     }
 }
