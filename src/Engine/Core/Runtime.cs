@@ -206,7 +206,9 @@ public sealed class Runtime : IDisposable
         AllocationProbe.Enter(null, null, "UI input");
         Ui.ProcessInput();
         AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "overlay");
         Overlay.Tick(Clock.OverlayDeltaTime);
+        AllocationProbe.Exit();
         long ts = FrameSections.On ? FrameSections.Lap(FrameSections.Section.Input, t0) : 0;
         FlushStarts();
         if (FrameSections.On) FrameSections.Lap(FrameSections.Section.Starts, ts);
@@ -284,17 +286,28 @@ public sealed class Runtime : IDisposable
 
     private void PausedFrame(Action? render, long t0)
     {
+        // The phases carry the same names under an allocation probe as in a running frame.
+        AllocationProbe.Enter(null, null, "input");
         Input.Poll();
+        AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "UI input");
         Ui.ProcessInput();
+        AllocationProbe.Exit();
+        AllocationProbe.Enter(null, null, "overlay");
         Overlay.Tick(Clock.OverlayDeltaTime);
+        AllocationProbe.Exit();
         long tr = Stopwatch.GetTimestamp();
         if (render is not null)
         {
+            AllocationProbe.Enter(null, null, "drawing");
             try { render(); }
             catch (Exception e) { Log.Error($"drawing failed: {e}"); }
+            finally { AllocationProbe.Exit(); }
         }
         long te = Stopwatch.GetTimestamp();
+        AllocationProbe.Enter(null, null, "audio");
         Audio.Update();
+        AllocationProbe.Exit();
         LastTimings.PhysicsMs = 0;
         LastTimings.UpdateMs = Ms(tr - t0) + Ms(Stopwatch.GetTimestamp() - te);
         LastTimings.RenderMs = Ms(te - tr);

@@ -71,8 +71,10 @@ public sealed class OverlayLayer
         for (int i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
+            AllocationProbe.Enter(t.GetType(), null, "overlay tick");
             try { t.OverlayTick(realDeltaTime); }
             catch (Exception e) { Log.Error($"overlay {t.GetType().Name} failed: {e}"); }
+            finally { AllocationProbe.Exit(); }
         }
         _running.Clear();
     }

@@ -161,6 +161,7 @@ public sealed class TestAdPlayer : IOverlayTicker
         _onClosed = closed;
         _length = MathF.Max(0f, kind == TestAdKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds);
         Remaining = _length;
+        PrepareCountdown(kind == TestAdKind.Rewarded);
         _shownSecond = -1;
         _kindLabel!.Value = Network + " \u00B7 " + (kind == TestAdKind.Rewarded ? "REWARDED" : "INTERSTITIAL");
         Refresh();
@@ -245,9 +246,7 @@ public sealed class TestAdPlayer : IOverlayTicker
                 continue;
             }
             _loads.RemoveAt(i--);
-            var answer = l.Answer;
-            bool filled = l.Filled;
-            Runtime.Post(() => answer(filled));
+            PostAnswer(l.Answer, l.Filled);
         }
 
         if (!IsShowing) return;
@@ -256,6 +255,29 @@ public sealed class TestAdPlayer : IOverlayTicker
         if (CanClose && Runtime.Input.GetKeyDown(Key.Escape)) Close();
     }
 
+    // Its own method: a closure made in the loop above would be allocated at every pass of
+    // the loop, answered or not (the compiler makes it where the captured locals come in).
+    private void PostAnswer(Action<bool> answer, bool filled) => Runtime.Post(() => answer(filled));
+
+    // The countdown's lines, written when the advert shows, so the seconds ticking away make no string.
+    private string[] _countdownTexts = [];
+    private bool _countdownRewarded;
+
+    private void PrepareCountdown(bool rewarded)
+    {
+        int seconds = (int)MathF.Ceiling(_length);
+        if (_countdownRewarded == rewarded && _countdownTexts.Length == seconds + 1) return;
+        _countdownRewarded = rewarded;
+        _countdownTexts = new string[seconds + 1];
+        for (int i = 1; i <= seconds; i++) _countdownTexts[i] = MakeCountdownText(rewarded, i);
+    }
+
+    private string CountdownText(bool rewarded, int second)
+        => rewarded == _countdownRewarded && second < _countdownTexts.Length ? _countdownTexts[second] : MakeCountdownText(rewarded, second);
+
+    private static string MakeCountdownText(bool rewarded, int second)
+        => (rewarded ? "Reward in " : "Close in ") + second.ToString(CultureInfo.InvariantCulture) + " s";
+
     private void Refresh()
     {
         int second = (int)MathF.Ceiling(Remaining);
@@ -263,9 +285,8 @@ public sealed class TestAdPlayer : IOverlayTicker
         if (second == _shownSecond) return;
         _shownSecond = second;
         bool rewarded = ShowingKind == TestAdKind.Rewarded;
-        string n = second.ToString(CultureInfo.InvariantCulture);
         _countdown!.Value = second > 0
-            ? (rewarded ? "Reward in " : "Close in ") + n + " s"
+            ? CountdownText(rewarded, second)
             : rewarded ? "REWARD EARNED" : "You may close this advert";
         _closeLabel!.Value = rewarded && second > 0 ? "SKIP \u00B7 NO REWARD" : "CLOSE";
         _close!.GameObject.GetComponent<Image>()!.Color = rewarded && second > 0 ? SkipColor : _accent;

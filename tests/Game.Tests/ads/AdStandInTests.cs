@@ -27,6 +27,28 @@ public class AdStandInTests
         Assert.NotNull(got);
     }
 
+    /// <summary>Loads waiting out their latency cost nothing a frame: only the answer, when due, is made.</summary>
+    [Fact]
+    public void PendingLoadsAllocateNothingWhileTheyWait()
+    {
+        using var host = Host();
+        AdsANetwork.Settings.LoadSeconds = 4f;
+        int answered = 0;
+        for (int i = 0; i < 3; i++) InterstitialAd.Load("unit", new AdRequest(), (_, _) => answered++);
+        host.Step(120);
+        using (var probe = AllocationProbe.Start())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(60);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - probe.OwnBytes;
+            Assert.True(bytes == 0, $"{bytes} B over 60 frames:\n{probe.Report()}");
+        }
+        Assert.Equal(0, answered);
+        host.StepSeconds(1.1f);
+        host.Step();
+        Assert.Equal(3, answered);
+    }
+
     [Theory]
     [InlineData(1f, 10)]
     [InlineData(0f, 0)]
@@ -51,6 +73,8 @@ public class AdStandInTests
         var input = ScriptedInput.Install(host.Runtime);
         AdsANetwork.Settings.LoadSeconds = 0f;
         AdsANetwork.Settings.InterstitialSeconds = 2f;
+        // Past the frame statistics' warm-up, which makes their bins once at its end.
+        host.Step(FrameStats.WarmupFrames + 1);
         InterstitialAd? ad = null;
         InterstitialAd.Load("unit", new AdRequest(), (a, _) => ad = a);
         host.Step(3);
@@ -61,12 +85,20 @@ public class AdStandInTests
         var player = AdsANetwork.Player;
         Assert.True(player.IsShowing && host.Runtime.IsWorldPaused);
         Assert.False(host.Find(TestAdPlayer.CloseButtonName)!.ActiveInHierarchy);
+        var countdown = host.Get(TestAdPlayer.CountdownName).GetComponent<global::Engine.UI.Text>()!;
+        Assert.Equal("Close in 2 s", countdown.Value);
         player.Close();
         input.KeyTap(Key.Escape);
         host.Step(3);
         Assert.True(player.IsShowing);
 
-        host.StepSeconds(2f);
+        // The seconds tick away without making their lines.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Close in 1 s", countdown.Value);
+        host.StepSeconds(1.1f);
+        Assert.Equal("You may close this advert", countdown.Value);
         Assert.True(player.CanClose);
         input.KeyTap(Key.Escape);
         host.Step(3);
