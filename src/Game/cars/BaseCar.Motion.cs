@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Tweening;
 
 public partial class BaseCar
 {
@@ -26,6 +27,20 @@ public partial class BaseCar
     }
 
     /// <summary>Drives the car along its own forward direction over a platform, once per physics step.</summary>
+    /// <summary>
+    /// A car starts a fresh turn every step (or frame) while it steers, each from where the turn
+    /// stands when it begins. In every tick the newest tween writes last, and it starts from what
+    /// the one before it wrote, so the older ones never show: ending them changes nothing but the
+    /// cost. The one before the newest must stay, as it is the one that has moved on when the
+    /// newest starts.
+    /// </summary>
+    protected static void Supersede(ref Tween before, ref Tween newest, Tween started)
+    {
+        before.Kill();
+        before = newest;
+        newest = started;
+    }
+
     protected void MoveInFree()
     {
         float dt = Time.FixedDeltaTime;

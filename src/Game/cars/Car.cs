@@ -56,6 +56,8 @@ public class Car : BaseCar
 
     private Action? _solveAngle;
     private TouchSystemHandler? _down, _up, _touching;
+    // The newest steering turn and the one before it (see Supersede).
+    private Tween _turn, _turnBefore;
 
     /// <summary>The car has completed the bridge onto the last platform.</summary>
     internal bool ReachedFinish => gameFinished;
@@ -175,7 +177,7 @@ public class Car : BaseCar
         newPosition = new Vector3(x, at.Y, z);
         // The turns overlap: each new one starts from where the running ones have got to this frame,
         // so while the finger moves the car keeps turning a share of the way every frame.
-        Transform.TweenLookAt(newPosition, turnSpeed).SetLink(GameObject);
+        Supersede(ref _turnBefore, ref _turn, Transform.TweenLookAt(newPosition, turnSpeed).SetLink(GameObject));
     }
 
     // ------------------------------------------------------------------ wheels

@@ -274,19 +274,6 @@ public partial class Enemy : BaseCar
         }
     }
 
-    /// <summary>
-    /// The physics step starts a fresh turn every step, each from where the turn stands when it
-    /// begins. In every tick the newest tween writes last, and it starts from what the one before
-    /// it wrote, so the older ones never show: ending them changes nothing but the cost. The one
-    /// before the newest must stay, as it is the one that has moved on when the newest starts.
-    /// </summary>
-    private static void Supersede(ref Tween before, ref Tween newest, Tween started)
-    {
-        before.Kill();
-        before = newest;
-        newest = started;
-    }
-
     /// <summary>The player's car has reached the end: every opponent stops where it is.</summary>
     private void Enemy_CarHasStopped()
     {
