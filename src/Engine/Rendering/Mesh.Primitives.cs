@@ -6,6 +6,7 @@ public sealed partial class Mesh
 {
     private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
     private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(24, 16));
+    private static readonly Lazy<Mesh> SmallSphereMesh = new(() => BuildSphere(16, 10, "Small Sphere"));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(24));
     private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildCapsule(24, 8));
     private static readonly Lazy<Mesh> PlaneMesh = new(BuildPlane);
@@ -16,6 +17,12 @@ public sealed partial class Mesh
     public static Mesh Cube => CubeMesh.Value;
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
     public static Mesh Sphere => SphereMesh.Value;
+    /// <summary>
+    /// <see cref="Sphere"/> with 288 triangles instead of 720, for things that stay small on the
+    /// screen (stones, pebbles, beacons): at their size the two look the same, and a level has
+    /// dozens of them, which a software renderer feels.
+    /// </summary>
+    public static Mesh SmallSphere => SmallSphereMesh.Value;
     /// <summary>A cylinder of diameter 1 along Y, from y = -1 to y = 1 (height 2), with flat caps.</summary>
     public static Mesh Cylinder => CylinderMesh.Value;
     /// <summary>A capsule of diameter 1 along Y, 2 high overall (a 1-high cylinder between two half spheres).</summary>
@@ -100,9 +107,9 @@ public sealed partial class Mesh
         return b.Build();
     }
 
-    private static Mesh BuildSphere(int segments, int rings)
+    private static Mesh BuildSphere(int segments, int rings, string name = "Sphere")
     {
-        var b = new Builder("Sphere");
+        var b = new Builder(name);
         LatLong(b, segments, rings, 0, rings, 0f, 0.5f);
         return b.Build();
     }

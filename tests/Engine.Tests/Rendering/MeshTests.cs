@@ -15,9 +15,30 @@ public class MeshTests
     [InlineData(PrimitiveType.Quad, 0.5f, 0.5f, 0f)]
     [InlineData(PrimitiveType.Disc, 0.5f, 0f, 0.5f)]
     public void PrimitivesHaveTheirSizeAndWindAboutTheirOutwardNormals(PrimitiveType type, float ex, float ey, float ez)
+        => CheckShape(Mesh.Primitive(type), type.ToString(), new Vector3(ex, ey, ez),
+            closed: type is PrimitiveType.Cube or PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule);
+
+    /// <summary>The small sphere stands in for the sphere on small things: the same size, well under half
+    /// the faces, and no face more than 1.5 % of its diameter inside the true surface.</summary>
+    [Fact]
+    public void TheSmallSphereIsTheSphereWithFewerFaces()
     {
-        var mesh = Mesh.Primitive(type);
-        Near(new Vector3(ex, ey, ez), mesh.BoundsExtents, 1e-3f);
+        var mesh = Mesh.SmallSphere;
+        CheckShape(mesh, "small sphere", new Vector3(0.5f), closed: true);
+        Assert.True(mesh.TriangleCount * 2 < Mesh.Sphere.TriangleCount, $"{mesh.TriangleCount} triangles against {Mesh.Sphere.TriangleCount}");
+        var p = mesh.Positions;
+        foreach (var v in p) Assert.Equal(0.5f, v.Length(), 4);
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            float r = ((p[idx[i]] + p[idx[i + 1]] + p[idx[i + 2]]) / 3f).Length();
+            Assert.True(r > 0.485f, $"triangle {i / 3}'s centre lies {0.5f - r:0.000} inside the surface");
+        }
+    }
+
+    private static void CheckShape(Mesh mesh, string what, Vector3 extents, bool closed)
+    {
+        Near(extents, mesh.BoundsExtents, 1e-3f);
         Near(Vector3.Zero, mesh.BoundsCenter, 1e-3f);
 
         var p = mesh.Positions;
@@ -28,10 +49,9 @@ public class MeshTests
         {
             int a = idx[i], b = idx[i + 1], c = idx[i + 2];
             var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
-            Assert.True(Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f, $"{type} triangle {i / 3} winds against its normals");
+            Assert.True(Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f, $"{what} triangle {i / 3} winds against its normals");
             // Outward: from the centre of a closed shape the face points away.
-            if (type is PrimitiveType.Cube or PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule)
-                Assert.True(Vector3.Dot(face, (p[a] + p[b] + p[c]) / 3f) > 0f, $"{type} triangle {i / 3} faces inwards");
+            if (closed) Assert.True(Vector3.Dot(face, (p[a] + p[b] + p[c]) / 3f) > 0f, $"{what} triangle {i / 3} faces inwards");
         }
         foreach (var normal in n) Assert.Equal(1f, normal.Length(), 3);
     }

@@ -335,10 +335,10 @@ public static partial class LevelBuilder
         go.Transform.LocalPosition = new Vector3(spot.x, Platform.SurfaceHeight, spot.z);
         float turn = (i * 67) % 360;
         go.Transform.LocalRotation = MathX.Euler(0f, turn, 0f);
-        var rock = MeshRenderer.Create("Rock", PrimitiveType.Sphere, m.Stone, go.Transform, new Vector3(0f, 0.7f, 0f), new Vector3(2.2f, 1.6f, 1.8f));
+        var rock = MeshRenderer.Create("Rock", Mesh.SmallSphere, m.Stone, go.Transform, new Vector3(0f, 0.7f, 0f), new Vector3(2.2f, 1.6f, 1.8f));
         rock.CastShadow = true;
-        MeshRenderer.Create("Chip", PrimitiveType.Sphere, m.StoneLight, go.Transform, new Vector3(0.7f, 0.55f, 0.5f), new Vector3(1.1f, 0.9f, 1.0f));
-        MeshRenderer.Create("Pebble", PrimitiveType.Sphere, m.Stone, go.Transform, new Vector3(-0.9f, 0.25f, -0.6f), new Vector3(0.7f, 0.5f, 0.6f));
+        MeshRenderer.Create("Chip", Mesh.SmallSphere, m.StoneLight, go.Transform, new Vector3(0.7f, 0.55f, 0.5f), new Vector3(1.1f, 0.9f, 1.0f));
+        MeshRenderer.Create("Pebble", Mesh.SmallSphere, m.Stone, go.Transform, new Vector3(-0.9f, 0.25f, -0.6f), new Vector3(0.7f, 0.5f, 0.6f));
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.7f, 0f);
         box.Size = new Vector3(2.2f, 1.4f, 1.8f);
@@ -438,10 +438,10 @@ public static partial class LevelBuilder
             float zc = first.z - 30f + span * i / (clouds - 1);
             float xc = first.x + ((i % 2 == 0) ? -1f : 1f) * (38f + (i * 13) % 22);
             float yc = first.y - 14f - (i * 7) % 16;
-            var c = MeshRenderer.Create("Cloud " + i.ToString(CultureInfo.InvariantCulture), PrimitiveType.Sphere, m.Cloud, null,
+            var c = MeshRenderer.Create("Cloud " + i.ToString(CultureInfo.InvariantCulture), Mesh.SmallSphere, m.Cloud, null,
                 new Vector3(xc, yc, zc), new Vector3(22f, 5f, 12f));
             c.ReceiveShadows = false;
-            MeshRenderer.Create("Puff", PrimitiveType.Sphere, m.Cloud, c.Transform, new Vector3(0.25f, 0.35f, 0.1f), new Vector3(0.55f, 0.9f, 0.7f))
+            MeshRenderer.Create("Puff", Mesh.SmallSphere, m.Cloud, c.Transform, new Vector3(0.25f, 0.35f, 0.1f), new Vector3(0.55f, 0.9f, 0.7f))
                 .ReceiveShadows = false;
         }
     }
