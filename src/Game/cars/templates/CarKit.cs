@@ -38,6 +38,54 @@ internal static class CarKit
     /// <summary>A 12 x 6 sphere of diameter 1, enough for a rounded corner.</summary>
     public static readonly Mesh Ball = BuildBall(12, 6);
 
+    private readonly record struct PartKey(Mesh Mesh, Quaternion Rotation, Vector3 Outward);
+    private static readonly Dictionary<PartKey, Mesh> Parts = new();
+
+    /// <summary>
+    /// The faces of <paramref name="mesh"/> that, turned by <paramref name="rotation"/>, lie on the
+    /// side of every axis <paramref name="outward"/> points along (its zero axes are free): the
+    /// eighth of a corner ball, the quarter of an edge rod, that shows outside a rounded box. The
+    /// rest lies inside the box's other pieces and is never seen, though it would be drawn. One
+    /// per mesh, turn and side for the run.
+    /// </summary>
+    public static Mesh OutwardPart(Mesh mesh, Quaternion rotation, Vector3 outward)
+    {
+        var key = new PartKey(mesh, rotation, outward);
+        lock (Parts)
+        {
+            if (Parts.TryGetValue(key, out var made)) return made;
+            var p = mesh.Positions;
+            var n = mesh.Normals;
+            var uv = mesh.Uvs;
+            var idx = mesh.Indices;
+            var remap = new int[p.Length];
+            Array.Fill(remap, -1);
+            List<Vector3> pp = new(), nn = new();
+            List<Vector2> uu = new();
+            List<ushort> ii = new();
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                var c = Vector3.Transform((p[idx[t]] + p[idx[t + 1]] + p[idx[t + 2]]) / 3f, rotation);
+                if (!Outside(c.X, outward.X) || !Outside(c.Y, outward.Y) || !Outside(c.Z, outward.Z)) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = idx[t + k];
+                    if (remap[v] < 0)
+                    {
+                        remap[v] = pp.Count;
+                        pp.Add(p[v]); nn.Add(n[v]); uu.Add(uv[v]);
+                    }
+                    ii.Add((ushort)remap[v]);
+                }
+            }
+            made = new Mesh(mesh.Name + " Part", pp.ToArray(), nn.ToArray(), uu.ToArray(), ii.ToArray());
+            Parts[key] = made;
+            return made;
+        }
+    }
+
+    private static bool Outside(float at, float side) => side == 0f || at * side > 1e-5f;
+
     // The rounded pieces take one texture point from the paint's sheen, so they read as smooth paint.
     private static readonly Vector2 SheenUv = new(0.5f, 0.3f);
 

@@ -41,7 +41,10 @@ internal sealed class CarSketch(CarDesign design)
     public void PaintMesh(Mesh mesh, Vector3 centre, Vector3 scale, Quaternion? rot = null)
         => Paint.Add((mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(centre)));
 
-    /// <summary>A painted box with every edge rounded to <paramref name="r"/>: three crossing boxes, twelve edge rods, eight corner balls.</summary>
+    /// <summary>
+    /// A painted box with every edge rounded to <paramref name="r"/>: three crossing boxes, twelve
+    /// edge rods, eight corner balls; of a rod or a ball only the part outside the boxes is drawn.
+    /// </summary>
     public void RoundedBox(Vector3 centre, Vector3 size, float r)
     {
         r = MathF.Min(r, 0.49f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
@@ -56,11 +59,11 @@ internal sealed class CarSketch(CarDesign design)
         for (int a = -1; a <= 1; a += 2)
             for (int b = -1; b <= 1; b += 2)
             {
-                PaintMesh(CarKit.Rod, centre + new Vector3(0, a * h.Y, b * h.Z), new Vector3(d, h.X, d), rodX);
-                PaintMesh(CarKit.Rod, centre + new Vector3(a * h.X, 0, b * h.Z), new Vector3(d, h.Y, d));
-                PaintMesh(CarKit.Rod, centre + new Vector3(a * h.X, b * h.Y, 0), new Vector3(d, h.Z, d), rodZ);
+                PaintMesh(CarKit.OutwardPart(CarKit.Rod, rodX, new Vector3(0, a, b)), centre + new Vector3(0, a * h.Y, b * h.Z), new Vector3(d, h.X, d), rodX);
+                PaintMesh(CarKit.OutwardPart(CarKit.Rod, Quaternion.Identity, new Vector3(a, 0, b)), centre + new Vector3(a * h.X, 0, b * h.Z), new Vector3(d, h.Y, d));
+                PaintMesh(CarKit.OutwardPart(CarKit.Rod, rodZ, new Vector3(a, b, 0)), centre + new Vector3(a * h.X, b * h.Y, 0), new Vector3(d, h.Z, d), rodZ);
                 for (int c = -1; c <= 1; c += 2)
-                    PaintMesh(CarKit.Ball, centre + new Vector3(a * h.X, b * h.Y, c * h.Z), new Vector3(d));
+                    PaintMesh(CarKit.OutwardPart(CarKit.Ball, Quaternion.Identity, new Vector3(a, b, c)), centre + new Vector3(a * h.X, b * h.Y, c * h.Z), new Vector3(d));
             }
     }
 
