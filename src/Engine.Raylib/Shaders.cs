@@ -86,8 +86,12 @@ internal static class Shaders
             vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(toLight + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.14;
+            // Powers by squaring: a software renderer pays for pow() with a log and an exp per pixel.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+            float highlight = s32 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.14;
             vec3 color = base.rgb * (hemi + lightColor * diff) + lightColor * highlight + ambientSky * rim + emission;
         #endif
             float d = length(viewPos - fragPosition);
@@ -117,11 +121,14 @@ internal static class Shaders
             vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * (ndc.x * lens.x) + camUp * (ndc.y * lens.y));
             float y = dir.y;
-            vec3 c = y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
-                : mix(skyHorizon, skyBottom, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
-            float sun = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
+            // One pow() for whichever half the ray is in (a software renderer runs both sides of
+            // a choice, and pays a log and an exp for each), the sun's powers by squaring.
+            bool up = y >= 0.0;
+            float t = pow(up ? clamp(y, 0.0, 1.0) : clamp(-y * 3.0, 0.0, 1.0), up ? 0.6 : 0.7);
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, t);
+            float s1 = max(dot(dir, -sunDir), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s16 = s4 * s4 * s4 * s4;
+            c += sunColor * (s16 * s16 * s16 * 0.35 + s4 * s2 * 0.08);
             finalColor = vec4(c, 1.0);
         }
         """;
