@@ -68,6 +68,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            // The eye's direction and the fog's distance from one square root.
+            vec3 toEye = viewPos - fragPosition;
+            float d = length(toEye);
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
         #else
@@ -84,7 +87,7 @@ internal static class Shaders
             float ndl = dot(n, toLight);
             float diff = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 v = toEye / d;
             vec3 h = normalize(toLight + v);
             // Powers by squaring: a software renderer pays for pow() with a log and an exp per pixel.
             float s1 = max(dot(n, h), 0.0);
@@ -94,7 +97,6 @@ internal static class Shaders
             float rim = r1 * r1 * r1 * 0.14;
             vec3 color = base.rgb * (hemi + lightColor * diff) + lightColor * highlight + ambientSky * rim + emission;
         #endif
-            float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
