@@ -200,15 +200,7 @@ public sealed class Runtime : IDisposable
         {
             try { a(); } catch (Exception e) { Log.Error($"queued main-thread call failed: {e}"); }
         }
-        AllocationProbe.Enter(null, null, "input");
-        Input.Poll();
-        AllocationProbe.Exit();
-        AllocationProbe.Enter(null, null, "UI input");
-        Ui.ProcessInput();
-        AllocationProbe.Exit();
-        AllocationProbe.Enter(null, null, "overlay");
-        Overlay.Tick(Clock.OverlayDeltaTime);
-        AllocationProbe.Exit();
+        ReadInput();
         long ts = FrameSections.On ? FrameSections.Lap(FrameSections.Section.Input, t0) : 0;
         FlushStarts();
         if (FrameSections.On) FrameSections.Lap(FrameSections.Section.Starts, ts);
@@ -284,9 +276,9 @@ public sealed class Runtime : IDisposable
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private void PausedFrame(Action? render, long t0)
+    /// <summary>The devices, the UI's pointers and the overlay, each a phase of its own under an allocation probe (paused or not).</summary>
+    private void ReadInput()
     {
-        // The phases carry the same names under an allocation probe as in a running frame.
         AllocationProbe.Enter(null, null, "input");
         Input.Poll();
         AllocationProbe.Exit();
@@ -296,6 +288,11 @@ public sealed class Runtime : IDisposable
         AllocationProbe.Enter(null, null, "overlay");
         Overlay.Tick(Clock.OverlayDeltaTime);
         AllocationProbe.Exit();
+    }
+
+    private void PausedFrame(Action? render, long t0)
+    {
+        ReadInput();
         long tr = Stopwatch.GetTimestamp();
         if (render is not null)
         {

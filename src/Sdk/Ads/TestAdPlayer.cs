@@ -272,9 +272,6 @@ public sealed class TestAdPlayer : IOverlayTicker
         for (int i = 1; i <= seconds; i++) _countdownTexts[i] = MakeCountdownText(rewarded, i);
     }
 
-    private string CountdownText(bool rewarded, int second)
-        => rewarded == _countdownRewarded && second < _countdownTexts.Length ? _countdownTexts[second] : MakeCountdownText(rewarded, second);
-
     private static string MakeCountdownText(bool rewarded, int second)
         => (rewarded ? "Reward in " : "Close in ") + second.ToString(CultureInfo.InvariantCulture) + " s";
 
@@ -286,7 +283,7 @@ public sealed class TestAdPlayer : IOverlayTicker
         _shownSecond = second;
         bool rewarded = ShowingKind == TestAdKind.Rewarded;
         _countdown!.Value = second > 0
-            ? CountdownText(rewarded, second)
+            ? _countdownTexts[second] // second <= ceil(_length): written when the advert showed
             : rewarded ? "REWARD EARNED" : "You may close this advert";
         _closeLabel!.Value = rewarded && second > 0 ? "SKIP \u00B7 NO REWARD" : "CLOSE";
         _close!.GameObject.GetComponent<Image>()!.Color = rewarded && second > 0 ? SkipColor : _accent;
