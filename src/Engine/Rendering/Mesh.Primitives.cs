@@ -18,9 +18,9 @@ public sealed partial class Mesh
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
     public static Mesh Sphere => SphereMesh.Value;
     /// <summary>
-    /// <see cref="Sphere"/> with 288 triangles instead of 720, for things that stay small on the
-    /// screen (stones, pebbles, beacons): at their size the two look the same, and a level has
-    /// dozens of them, which a software renderer feels.
+    /// <see cref="Sphere"/> with 288 triangles instead of 720, for things drawn small or soft on
+    /// the screen (stones, far-off clouds): there the two look the same, and a level has dozens of
+    /// them, which a software renderer feels.
     /// </summary>
     public static Mesh SmallSphere => SmallSphereMesh.Value;
     /// <summary>A cylinder of diameter 1 along Y, from y = -1 to y = 1 (height 2), with flat caps.</summary>

@@ -26,7 +26,6 @@ public partial class BaseCar
         }
     }
 
-    /// <summary>Drives the car along its own forward direction over a platform, once per physics step.</summary>
     /// <summary>
     /// A car starts a fresh turn every step (or frame) while it steers, each from where the turn
     /// stands when it begins. In every tick the newest tween writes last, and it starts from what
@@ -41,6 +40,7 @@ public partial class BaseCar
         newest = started;
     }
 
+    /// <summary>Drives the car along its own forward direction over a platform, once per physics step.</summary>
     protected void MoveInFree()
     {
         float dt = Time.FixedDeltaTime;

@@ -106,7 +106,7 @@ public partial class LevelManager : Component
         Prefbs.OpenedGame();
         if (createOurCar) CreateOurCar();
         Enemy.colorIndex = 0;
-        coinText?.SetNumber(Prefbs.CoinCount);
+        UpdateCoinCount();
         Bridge.countMax = 0;
         CloseButtonsToLevels();
     }

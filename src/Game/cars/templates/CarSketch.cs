@@ -59,13 +59,17 @@ internal sealed class CarSketch(CarDesign design)
         for (int a = -1; a <= 1; a += 2)
             for (int b = -1; b <= 1; b += 2)
             {
-                PaintMesh(CarKit.OutwardPart(CarKit.Rod, rodX, new Vector3(0, a, b)), centre + new Vector3(0, a * h.Y, b * h.Z), new Vector3(d, h.X, d), rodX);
-                PaintMesh(CarKit.OutwardPart(CarKit.Rod, Quaternion.Identity, new Vector3(a, 0, b)), centre + new Vector3(a * h.X, 0, b * h.Z), new Vector3(d, h.Y, d));
-                PaintMesh(CarKit.OutwardPart(CarKit.Rod, rodZ, new Vector3(a, b, 0)), centre + new Vector3(a * h.X, b * h.Y, 0), new Vector3(d, h.Z, d), rodZ);
+                PaintOutside(CarKit.Rod, centre + new Vector3(0, a * h.Y, b * h.Z), new Vector3(d, h.X, d), rodX, new Vector3(0, a, b));
+                PaintOutside(CarKit.Rod, centre + new Vector3(a * h.X, 0, b * h.Z), new Vector3(d, h.Y, d), Quaternion.Identity, new Vector3(a, 0, b));
+                PaintOutside(CarKit.Rod, centre + new Vector3(a * h.X, b * h.Y, 0), new Vector3(d, h.Z, d), rodZ, new Vector3(a, b, 0));
                 for (int c = -1; c <= 1; c += 2)
-                    PaintMesh(CarKit.OutwardPart(CarKit.Ball, Quaternion.Identity, new Vector3(a, b, c)), centre + new Vector3(a * h.X, b * h.Y, c * h.Z), new Vector3(d));
+                    PaintOutside(CarKit.Ball, centre + new Vector3(a * h.X, b * h.Y, c * h.Z), new Vector3(d), Quaternion.Identity, new Vector3(a, b, c));
             }
     }
+
+    /// <summary>The part of <paramref name="mesh"/>, placed as <see cref="PaintMesh"/> places it, that faces <paramref name="outward"/>.</summary>
+    private void PaintOutside(Mesh mesh, Vector3 centre, Vector3 scale, Quaternion rot, Vector3 outward)
+        => PaintMesh(CarKit.OutwardPart(mesh, rot, outward), centre, scale, rot);
 
     /// <summary>A rounded box spanning the given z and y ranges, centred on x = 0.</summary>
     public void RoundedSpan(float zBack, float zFront, float yBottom, float yTop, float width, float r)
